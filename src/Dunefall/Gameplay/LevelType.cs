@@ -1,0 +1,7 @@
+namespace Dunefall.Gameplay;
+
+public enum LevelType
+{
+    Normal = 0,
+    Balloon = 1,
+}
