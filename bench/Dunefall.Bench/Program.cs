@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
+using Dunefall.Bench.Terrain;
+
+if (args.Contains("--quick"))
+{
+    DirtRebuildQuick.Run(Console.Out);
+    return;
+}
 
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
