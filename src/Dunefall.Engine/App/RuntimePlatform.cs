@@ -1,0 +1,4 @@
+namespace Dunefall.Engine.App;
+
+/// <summary>The operating system the game runs on.</summary>
+public enum RuntimePlatform { Linux, Windows, MacOS, Android, IPhone, Other }
