@@ -1,0 +1,74 @@
+using System.Text.Json;
+
+namespace Dunefall.Engine.Resources;
+
+/// <summary>
+/// Read-only game data under <see cref="ContentRoot"/>, named by relative paths such as "texts/translations.json".
+/// Names that are absolute or climb out of the content folder are refused.
+/// </summary>
+public static class ContentResources
+{
+    private static string? contentRoot;
+
+    /// <summary>Options used by <see cref="LoadJson{T}"/>: public fields included, comments allowed.</summary>
+    public static JsonSerializerOptions JsonOptions { get; } = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+    };
+
+    /// <summary>The content folder: "content" next to the executable unless set.</summary>
+    public static string ContentRoot
+    {
+        get => contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
+        set => contentRoot = value is null ? null : Path.GetFullPath(value);
+    }
+
+    public static bool Exists(string name) => File.Exists(PathOf(name));
+
+    /// <summary>The whole text of a content file.</summary>
+    public static string LoadText(string name)
+    {
+        var path = PathOf(name);
+        if (!File.Exists(path)) throw new FileNotFoundException($"Content file '{name}' not found in '{ContentRoot}'", path);
+        return File.ReadAllText(path);
+    }
+
+    /// <summary>A content file parsed as <typeparamref name="T"/>; errors name the file and the place in it.</summary>
+    public static T LoadJson<T>(string name)
+    {
+        var text = LoadText(name);
+        T? value;
+        try { value = JsonSerializer.Deserialize<T>(text, JsonOptions); }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
+            var path = string.IsNullOrEmpty(e.Path) ? "" : $" ({e.Path})";
+            throw new InvalidDataException($"Content file '{name}' is not a valid {typeof(T).Name}{where}{path}: {e.Message}", e);
+        }
+        return value ?? throw new InvalidDataException($"Content file '{name}' holds null instead of a {typeof(T).Name}");
+    }
+
+    /// <summary>Full path of a content file after checking its name.</summary>
+    public static string PathOf(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("Content name is empty", nameof(name));
+        if (Path.IsPathRooted(name) || name.StartsWith('/') || name.StartsWith('\\') || name.Contains(':'))
+            throw new ArgumentException($"Content name '{name}' must be a path relative to the content folder", nameof(name));
+        var parts = name.Split('/', '\\');
+        if (parts.Any(p => p == ".." || p.Length == 0 || p == "."))
+            throw new ArgumentException($"Content name '{name}' may not contain empty, '.' or '..' parts", nameof(name));
+        if (name.Any(char.IsControl))
+            throw new ArgumentException($"Content name '{name}' contains a control character", nameof(name));
+
+        var root = Path.GetFullPath(ContentRoot);
+        var full = Path.GetFullPath(Path.Combine([root, .. parts]));
+        var rootWithSeparator = Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+            throw new ArgumentException($"Content name '{name}' points outside the content folder", nameof(name));
+        return full;
+    }
+
+    /// <summary>Back to the default folder (tests).</summary>
+    internal static void Reset() => contentRoot = null;
+}
