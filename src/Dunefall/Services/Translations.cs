@@ -1,0 +1,128 @@
+using System.Globalization;
+using Dunefall.Engine;
+using Dunefall.Engine.Storage;
+
+namespace Dunefall.Services;
+
+/// <summary>
+/// The translation table, loaded on first use and kept. Every text shown to the player is looked up here by key,
+/// in the language stored under "language"; language 0 is the fallback where a text is empty.
+/// </summary>
+public sealed class Translations
+{
+    public const string LanguageKey = "language";
+    public const string RelativePath = "content/texts/translations.json";
+
+    /// <summary>Raised after the language number changed, with the table as sender.</summary>
+    public static event EventHandler? LanguageChanged;
+
+    public List<TranslatedText> Texts;
+    public List<TranslatedText> LevelNames;
+    private static Translations? _instance;
+    /// <summary>Language numbers offered, in the order the language button cycles through them.</summary>
+    public List<int> AvailableLanguages;
+
+    // Languages whose missing texts were already reported, so a bad stored number warns once, not every frame.
+    private static readonly HashSet<int> reportedLanguages = new();
+
+    public Translations()
+    {
+        Texts = new();
+        LevelNames = new();
+        AvailableLanguages = new();
+    }
+
+    /// <summary>How the table is loaded on first use; the shipped file unless replaced.</summary>
+    public static Func<Translations> Loader { get; set; } = LoadShipped;
+
+    /// <summary>The system language, as a culture name ("fi-FI") or an English language name ("Finnish").</summary>
+    public static Func<string> SystemLanguage { get; set; } = () => CultureInfo.CurrentUICulture.Name;
+
+    public static Translations Instance => _instance ??= Loader() ?? throw new InvalidOperationException("The translation loader returned nothing");
+
+    /// <summary>Installs a table (null unloads it, so the next use loads again).</summary>
+    public static void SetInstance(Translations? table)
+    {
+        _instance = table;
+        reportedLanguages.Clear();
+    }
+
+    public static Translations LoadShipped()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, RelativePath);
+        if (!File.Exists(path)) throw new FileNotFoundException($"Translation table not found: {path}", path);
+        return TranslationTableReader.Parse(File.ReadAllText(path), RelativePath);
+    }
+
+    public static string Translate(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var table = Instance;
+        var list = key.StartsWith(TranslationTableReader.LevelNamePrefix, StringComparison.Ordinal) ? table.LevelNames : table.Texts;
+        TranslatedText? entry = null;
+        foreach (var t in list)
+        {
+            if (t.Key == key) { entry = t; break; }
+        }
+        if (entry is null)
+        {
+            Log.Error("Text not found " + key);
+            return "";
+        }
+
+        var n = GetLanguageNum();
+        if (n >= 0 && n < entry.Strings.Count)
+        {
+            var text = entry.Strings[n];
+            if (!string.IsNullOrWhiteSpace(text)) return text;
+        }
+        else if (n != 0 && reportedLanguages.Add(n))
+        {
+            Log.Warning($"Language {n} has no texts; showing language 0");
+        }
+        return entry.Strings.Count > 0 ? entry.Strings[0] ?? "" : "";
+    }
+
+    public static int GetLanguageNum() => KeyValueStorage.Current.GetInt(LanguageKey, GetDefaultLanguageNum());
+
+    public static void SetLanguageNum(int languageNum)
+    {
+        KeyValueStorage.Current.SetInt(LanguageKey, languageNum);
+        Log.Info($"DATA {LanguageKey} = {languageNum}");
+        var handlers = LanguageChanged;
+        handlers?.Invoke(Instance, EventArgs.Empty);
+    }
+
+    public static int GetDefaultLanguageNum() => LanguageNumFor(SystemLanguage());
+
+    /// <summary>The language number of a system language given as a culture name or an English name; 0 for any other.</summary>
+    public static int LanguageNumFor(string? systemLanguage)
+    {
+        if (string.IsNullOrWhiteSpace(systemLanguage)) return 0;
+        var s = systemLanguage.Trim();
+        var dash = s.IndexOfAny(['-', '_']);
+        var code = (dash >= 0 ? s[..dash] : s).ToLowerInvariant();
+        return code switch
+        {
+            "fr" or "french" => 1,
+            "de" or "german" => 2,
+            "es" or "spanish" => 3,
+            "fi" or "finnish" => 4,
+            "it" or "italian" => 5,
+            "pt" or "portuguese" => 6,
+            _ => 0,
+        };
+    }
+
+    /// <summary>Switches to the language after the current one in <see cref="AvailableLanguages"/>, wrapping to the first.</summary>
+    public void NextLanguage()
+    {
+        if (AvailableLanguages.Count == 0) throw new InvalidOperationException("No languages available");
+        var i = AvailableLanguages.IndexOf(GetLanguageNum());
+        var next = (i + 1) % AvailableLanguages.Count;
+        SetLanguageNum(AvailableLanguages[next]);
+    }
+
+    /// <summary>For tests: forgets every language-changed handler.</summary>
+    internal static void ClearLanguageChangedHandlers() => LanguageChanged = null;
+}
