@@ -1,5 +1,5 @@
-using System.Reflection;
 using Dunefall.Engine;
+using Dunefall.Engine.App;
 
 namespace Dunefall.Services;
 
@@ -24,9 +24,6 @@ public class TranslateText : Component
     /// install the lookup for their text widgets.
     /// </summary>
     public static Func<SceneObject, Action<string>?> FindTextField { get; set; } = _ => null;
-
-    /// <summary>The application's version text.</summary>
-    public static Func<string> VersionText { get; set; } = DefaultVersion;
 
     protected override void Start() => Refresh();
 
@@ -54,16 +51,7 @@ public class TranslateText : Component
             return;
         }
         var text = Translations.Translate(key);
-        text = text.Replace(VersionMarker, VersionText(), StringComparison.Ordinal).Replace('_', '\n');
+        text = text.Replace(VersionMarker, Application.Version, StringComparison.Ordinal).Replace('_', '\n');
         setText(text);
-    }
-
-    private static string DefaultVersion()
-    {
-        var assembly = Assembly.GetEntryAssembly() ?? typeof(TranslateText).Assembly;
-        var info = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrEmpty(info)) return assembly.GetName().Version?.ToString(3) ?? "";
-        var plus = info.IndexOf('+');
-        return plus >= 0 ? info[..plus] : info;
     }
 }

@@ -1,5 +1,5 @@
-using System.Globalization;
 using Dunefall.Engine;
+using Dunefall.Engine.App;
 using Dunefall.Engine.Storage;
 
 namespace Dunefall.Services;
@@ -34,9 +34,6 @@ public sealed class Translations
 
     /// <summary>How the table is loaded on first use; the shipped file unless replaced.</summary>
     public static Func<Translations> Loader { get; set; } = LoadShipped;
-
-    /// <summary>The system language, as a culture name ("fi-FI") or an English language name ("Finnish").</summary>
-    public static Func<string> SystemLanguage { get; set; } = () => CultureInfo.CurrentUICulture.Name;
 
     public static Translations Instance => _instance ??= Loader() ?? throw new InvalidOperationException("The translation loader returned nothing");
 
@@ -93,26 +90,19 @@ public sealed class Translations
         handlers?.Invoke(Instance, EventArgs.Empty);
     }
 
-    public static int GetDefaultLanguageNum() => LanguageNumFor(SystemLanguage());
+    public static int GetDefaultLanguageNum() => LanguageNumFor(Application.SystemLanguage);
 
-    /// <summary>The language number of a system language given as a culture name or an English name; 0 for any other.</summary>
-    public static int LanguageNumFor(string? systemLanguage)
+    /// <summary>The language number of a system language by its English name; 0 for any other.</summary>
+    public static int LanguageNumFor(string? systemLanguage) => systemLanguage switch
     {
-        if (string.IsNullOrWhiteSpace(systemLanguage)) return 0;
-        var s = systemLanguage.Trim();
-        var dash = s.IndexOfAny(['-', '_']);
-        var code = (dash >= 0 ? s[..dash] : s).ToLowerInvariant();
-        return code switch
-        {
-            "fr" or "french" => 1,
-            "de" or "german" => 2,
-            "es" or "spanish" => 3,
-            "fi" or "finnish" => 4,
-            "it" or "italian" => 5,
-            "pt" or "portuguese" => 6,
-            _ => 0,
-        };
-    }
+        "French" => 1,
+        "German" => 2,
+        "Spanish" => 3,
+        "Finnish" => 4,
+        "Italian" => 5,
+        "Portuguese" => 6,
+        _ => 0,
+    };
 
     /// <summary>Switches to the language after the current one in <see cref="AvailableLanguages"/>, wrapping to the first.</summary>
     public void NextLanguage()

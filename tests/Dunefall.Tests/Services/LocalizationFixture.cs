@@ -1,3 +1,4 @@
+using Dunefall.Engine.App;
 using Dunefall.Engine.Storage;
 using Dunefall.Services;
 
@@ -12,7 +13,7 @@ public abstract class LocalizationFixture : IDisposable
     protected LocalizationFixture()
     {
         KeyValueStorage.Current = Store;
-        Translations.SystemLanguage = () => "en-US";
+        Application.SystemLanguageOverride = "English";
         Translations.ClearLanguageChangedHandlers();
         Table = new Translations
         {
@@ -34,7 +35,7 @@ public abstract class LocalizationFixture : IDisposable
     {
         Translations.ClearLanguageChangedHandlers();
         Translations.SetInstance(null);
-        Translations.SystemLanguage = () => System.Globalization.CultureInfo.CurrentUICulture.Name;
+        Application.SystemLanguageOverride = null;
         KeyValueStorage.Current = new MemoryStorage();
     }
 }

@@ -1,4 +1,5 @@
 using Dunefall.Engine;
+using Dunefall.Engine.App;
 using Dunefall.Services;
 
 namespace Dunefall.Tests.Services;
@@ -17,12 +18,13 @@ public class TranslateTextTests : LocalizationFixture
     public TranslateTextTests()
     {
         TranslateText.FindTextField = o => o.GetComponent<FakeLabel>() is { } l ? s => { l.Text = s; l.Writes++; } : null;
-        TranslateText.VersionText = () => "1.2.3";
+        Application.Version = "1.2.3";
     }
 
     public override void Dispose()
     {
         TranslateText.FindTextField = _ => null;
+        Application.Version = null!;
         base.Dispose();
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Dunefall.Engine;
+using Dunefall.Engine.App;
 using Dunefall.Services;
 
 namespace Dunefall.Tests.Services;
@@ -50,25 +52,39 @@ public class TranslationsTests : LocalizationFixture
     }
 
     [Theory]
-    [InlineData("fi-FI", 4)]
+    [InlineData("French", 1)]
+    [InlineData("German", 2)]
+    [InlineData("Spanish", 3)]
     [InlineData("Finnish", 4)]
-    [InlineData("ja-JP", 0)]
+    [InlineData("Italian", 5)]
+    [InlineData("Portuguese", 6)]
     [InlineData("Japanese", 0)]
-    [InlineData("fr-CA", 1)]
-    [InlineData("de", 2)]
-    [InlineData("es_MX", 3)]
-    [InlineData("it-IT", 5)]
-    [InlineData("pt-BR", 6)]
-    [InlineData("en-GB", 0)]
-    [InlineData("", 0)]
+    [InlineData("English", 0)]
+    [InlineData("Unknown", 0)]
     public void Without_a_stored_language_the_system_language_decides(string system, int expected)
     {
-        Translations.SystemLanguage = () => system;
+        Application.SystemLanguageOverride = system;
         Assert.Equal(expected, Translations.GetDefaultLanguageNum());
         Assert.Equal(expected, Translations.GetLanguageNum());
         Assert.False(Store.HasKey("language")); // reading does not store
         Store.SetInt("language", 2);
         Assert.Equal(2, Translations.GetLanguageNum());
+    }
+
+    [Theory]
+    [InlineData("fi-FI", 4)]
+    [InlineData("pt-BR", 6)]
+    [InlineData("ja-JP", 0)]
+    public void The_user_interface_culture_is_the_system_language(string culture, int expected)
+    {
+        var previous = CultureInfo.CurrentUICulture;
+        try
+        {
+            Application.SystemLanguageOverride = null;
+            CultureInfo.CurrentUICulture = new CultureInfo(culture);
+            Assert.Equal(expected, Translations.GetLanguageNum());
+        }
+        finally { CultureInfo.CurrentUICulture = previous; }
     }
 
     [Fact]
