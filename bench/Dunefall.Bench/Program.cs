@@ -1,9 +1,11 @@
 using BenchmarkDotNet.Running;
+using Dunefall.Bench.Engine;
 using Dunefall.Bench.Terrain;
 
 if (args.Contains("--quick"))
 {
     DirtRebuildQuick.Run(Console.Out);
+    EngineQuick.Run(Console.Out);
     return;
 }
 
