@@ -1,5 +1,6 @@
 using Dunefall.Engine;
 using Dunefall.Engine.App;
+using Dunefall.Engine.Resources;
 using Dunefall.Engine.Storage;
 
 namespace Dunefall.Services;
@@ -11,7 +12,8 @@ namespace Dunefall.Services;
 public sealed class Translations
 {
     public const string LanguageKey = "language";
-    public const string RelativePath = "content/texts/translations.json";
+    /// <summary>The table's name among the content files.</summary>
+    public const string ContentName = "texts/translations.json";
 
     /// <summary>Raised after the language number changed, with the table as sender.</summary>
     public static event EventHandler? LanguageChanged;
@@ -44,12 +46,8 @@ public sealed class Translations
         reportedLanguages.Clear();
     }
 
-    public static Translations LoadShipped()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, RelativePath);
-        if (!File.Exists(path)) throw new FileNotFoundException($"Translation table not found: {path}", path);
-        return TranslationTableReader.Parse(File.ReadAllText(path), RelativePath);
-    }
+    public static Translations LoadShipped() =>
+        TranslationTableReader.Parse(ContentResources.LoadText(ContentName), ContentName);
 
     public static string Translate(string key)
     {
