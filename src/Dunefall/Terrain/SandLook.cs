@@ -1,0 +1,28 @@
+using System.Numerics;
+using Dunefall.Engine.Rendering;
+
+namespace Dunefall.Terrain;
+
+/// <summary>The sand's picture and material. Tiles map the picture by world position, so it must repeat.</summary>
+public static class SandLook
+{
+    private static Texture2DData? shared;
+
+    public static Texture2DData SharedTexture => shared ??= CreateTexture();
+
+    public static Texture2DData CreateTexture(int size = SandTexture.DefaultSize, int seed = 1) =>
+        new(size, size, SandTexture.GeneratePixels(size, seed), "Sand")
+        {
+            Wrap = TextureWrap.Repeat,
+            Filter = TextureFilter.Linear,
+        };
+
+    /// <summary>Unlit, tinted by the slab's vertex colours so its cut walls read darker than its face.</summary>
+    public static Material CreateMaterial(Texture2DData? texture = null) => new("Sand")
+    {
+        Texture = texture ?? SharedTexture,
+        TextureScale = Vector2.One / SandTexture.WorldUnitsPerRepeat,
+        VertexColors = true,
+        Lit = false,
+    };
+}
