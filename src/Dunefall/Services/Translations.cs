@@ -1,7 +1,7 @@
+using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.App;
 using Dunefall.Engine.Resources;
-using Dunefall.Engine.Storage;
 
 namespace Dunefall.Services;
 
@@ -11,7 +11,7 @@ namespace Dunefall.Services;
 /// </summary>
 public sealed class Translations
 {
-    public const string LanguageKey = "language";
+    public const string LanguageKey = DataKeys.Language;
     /// <summary>The table's name among the content files.</summary>
     public const string ContentName = "texts/translations.json";
 
@@ -78,12 +78,11 @@ public sealed class Translations
         return entry.Strings.Count > 0 ? entry.Strings[0] ?? "" : "";
     }
 
-    public static int GetLanguageNum() => KeyValueStorage.Current.GetInt(LanguageKey, GetDefaultLanguageNum());
+    public static int GetLanguageNum() => DataStore.GetInt(LanguageKey, GetDefaultLanguageNum());
 
     public static void SetLanguageNum(int languageNum)
     {
-        KeyValueStorage.Current.SetInt(LanguageKey, languageNum);
-        Log.Info($"DATA {LanguageKey} = {languageNum}");
+        DataStore.SetInt(LanguageKey, languageNum);
         var handlers = LanguageChanged;
         handlers?.Invoke(Instance, EventArgs.Empty);
     }
