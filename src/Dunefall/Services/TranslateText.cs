@@ -1,5 +1,6 @@
 using Dunefall.Engine;
 using Dunefall.Engine.App;
+using Dunefall.Engine.Rendering;
 
 namespace Dunefall.Services;
 
@@ -20,10 +21,13 @@ public class TranslateText : Component
     }
 
     /// <summary>
-    /// Finds the text field on an object and returns a way to set its text, or null when it has none. Hosts
-    /// install the lookup for their text widgets.
+    /// Finds the text field on an object and returns a way to set its text, or null when it has none. Knows the
+    /// world-space text mesh; interface text widgets are added here as they arrive.
     /// </summary>
-    public static Func<SceneObject, Action<string>?> FindTextField { get; set; } = _ => null;
+    public static Func<SceneObject, Action<string>?> FindTextField { get; set; } = DefaultTextField;
+
+    public static Action<string>? DefaultTextField(SceneObject obj) =>
+        obj.GetComponent<TextMesh>() is { } mesh ? text => mesh.Text = text : null;
 
     protected override void Start() => Refresh();
 

@@ -1,5 +1,6 @@
 using Dunefall.Engine;
 using Dunefall.Engine.App;
+using Dunefall.Engine.Rendering;
 using Dunefall.Services;
 
 namespace Dunefall.Tests.Services;
@@ -23,7 +24,7 @@ public class TranslateTextTests : LocalizationFixture
 
     public override void Dispose()
     {
-        TranslateText.FindTextField = _ => null;
+        TranslateText.FindTextField = TranslateText.DefaultTextField;
         Application.Version = null!;
         base.Dispose();
     }
@@ -92,6 +93,18 @@ public class TranslateTextTests : LocalizationFixture
         var entry = Assert.Single(log.Entries, e => e.Level == LogLevel.Error);
         Assert.Equal("No key set", entry.Message);
         Assert.Same(tt, entry.Context);
+    }
+
+    [Fact]
+    public void Fills_a_world_text_mesh_by_default()
+    {
+        TranslateText.FindTextField = TranslateText.DefaultTextField;
+        var o = new SceneObject("sign");
+        var mesh = o.AddComponent<TextMesh>();
+        o.AddComponent<TranslateText>().Key = "hello";
+        host.Step();
+        Translations.SetLanguageNum(2);
+        Assert.Equal("Hallo", mesh.Text);
     }
 
     [Fact]
