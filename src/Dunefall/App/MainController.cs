@@ -1,0 +1,285 @@
+using System.Numerics;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Audio;
+using Dunefall.Gameplay;
+using Dunefall.Meta;
+using Dunefall.Services;
+using Dunefall.Town;
+using Application = Dunefall.Engine.App.Application;
+
+namespace Dunefall.App;
+
+/// <summary>
+/// The root of the game: the one state manager, owner of the long-lived screens, the fader and the managers, and
+/// the only place that moves the player between screens. Every screen it shows is activated on an empty chain.
+/// </summary>
+public class MainController : BaseController
+{
+    public const int RESCUE = 0;
+    public const int DESTROY = 1;
+
+    public static MainController? Instance { get; private set; }
+
+    public int StartFromLevel;
+    public StateMenu? stateMenu;
+    public StatePreparePlay? statePreparePlay;
+    public StatePlay? statePlay;
+    public StateMap? stateMap;
+    public StateLevelCompleted? stateLevelCompleted;
+    public StateStory? storyState;
+    public StateTown? townState;
+    public Fader? fader;
+    public LevelManager? LevelManager;
+    public EnergyManager? EnergyManager;
+    public bool EnableTown = true;
+    public CustomEventManager? CustomEventManager;
+
+    /// <summary>The record of the level currently built; null when none.</summary>
+    [NonSerialized] public Game? activeGame;
+
+    // The level the prepare state was last asked for; the game record built from it carries the same identity.
+    private LevelInfo? activeLevelInfo;
+
+    public static int GetGameMode() => DataStore.GetInt(DataKeys.GameMode, DESTROY);
+
+    /// <summary>Stores the mode and rebuilds the current level of the active world in it.</summary>
+    public static void SetGameMode(int mode)
+    {
+        DataStore.SetInt(DataKeys.GameMode, mode);
+        Instance?.Play();
+    }
+
+    public static bool IsRescueMode => GetGameMode() == RESCUE;
+
+    public static bool IsDestroyMode => GetGameMode() != RESCUE;
+
+    public static int Coins
+    {
+        get => DataStore.GetInt(DataKeys.Coins, 50);
+        set => DataStore.SetInt(DataKeys.Coins, value);
+    }
+
+    public static int ActiveWorld
+    {
+        get => DataStore.GetInt(DataKeys.ActiveWorld, 0);
+        set
+        {
+            Log.Info("SET ACTIVEWORLD " + value);
+            DataStore.SetInt(DataKeys.ActiveWorld, value);
+        }
+    }
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
+    protected override void Start()
+    {
+        try
+        {
+            var music = DataStore.GetInt(DataKeys.Music, 1);
+            DebugView.Log("music on from datastore " + music);
+            PlaySounds(DataStore.GetInt(DataKeys.Sfx, 1));
+
+            Require(fader, nameof(fader)).FadeOutImmediately();
+
+            var isNewPlayer = false;
+            if (string.IsNullOrWhiteSpace(DataStore.GetString(DataKeys.PlayerId, "")))
+            {
+                // The id identifies the player to the event service: it is stored, never logged.
+                DataStore.SetString(DataKeys.PlayerId, Guid.NewGuid().ToString("D"));
+                isNewPlayer = true;
+            }
+
+            Require(EnergyManager, nameof(EnergyManager)).Initialize();
+            Require(CustomEventManager, nameof(CustomEventManager)).OnStart(isNewPlayer);
+            Play();
+        }
+        catch (Exception e)
+        {
+            Log.Error("MainController.Start " + e, this);
+        }
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        PollDeveloperKeys();
+    }
+
+    /// <summary>Plays the current level of the active world.</summary>
+    public void Play() => Play(new LevelInfo(LevelType.Normal, GameDataManager.Instance.GetCurrentLevel(ActiveWorld)));
+
+    /// <summary>Fades out and rebuilds everything for <paramref name="levelInfo"/>.</summary>
+    public void Play(LevelInfo levelInfo)
+    {
+        ArgumentNullException.ThrowIfNull(levelInfo);
+        Require(fader, nameof(fader)).FadeOut(() =>
+        {
+            if (levelInfo.LevelType == LevelType.Normal)
+                Require(LevelManager, nameof(LevelManager)).CurrentLevelIndex = levelInfo.LevelIndex;
+            EndAllChildStates();
+            DestroyActiveGame();
+            activeLevelInfo = levelInfo;
+            var prepare = Require(statePreparePlay, nameof(statePreparePlay));
+            prepare.Initialize(levelInfo, OnGamePrepared);
+            SetActiveState(prepare); // builds the level and calls OnGamePrepared before returning
+            fader!.FadeIn();
+        });
+    }
+
+    public void OnGamePrepared(Game game)
+    {
+        EndAllChildStates();
+        activeGame = game;
+        var menu = Require(stateMenu, nameof(stateMenu));
+        menu.Initialize(game, OnStartPlaying);
+        SetActiveState(menu);
+    }
+
+    public void OnStartPlaying(Game game)
+    {
+        EndAllChildStates();
+        try
+        {
+            PublisherAnalytics.Current.GameStarted(PublisherAnalytics.LevelId(ActiveWorld, LevelIndexOf(game)));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Analytics game start report failed: " + e, this);
+        }
+        var play = Require(statePlay, nameof(statePlay));
+        play.Initialize(game, OnGameFinished);
+        SetActiveState(play);
+    }
+
+    public void OnGameFinished(Game game) => ToLevelCompletedState(game, true);
+
+    /// <summary>
+    /// Shows the level-completed and world screen: over the level's end with a reward, 20 units above the game
+    /// without one.
+    /// </summary>
+    public void ToLevelCompletedState(Game game, bool reward)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        EndAllChildStates();
+        var completed = Require(stateLevelCompleted, nameof(stateLevelCompleted));
+        completed.Transform.Position = reward
+            ? EndMarkerPosition(game)
+            : game.Transform.Position + new Vector3(0, 20, 0);
+        completed.Initialize(game, reward);
+        SetActiveState(completed);
+    }
+
+    /// <summary>Fades to the map; the map is up before the game goes.</summary>
+    public void ToMapState()
+    {
+        Require(fader, nameof(fader)).FadeOut(() =>
+        {
+            EndAllChildStates();
+            SetActiveState(Require(stateMap, nameof(stateMap)));
+            DestroyActiveGame();
+            fader!.FadeIn();
+        });
+    }
+
+    /// <summary>Fades to the town; the active game stays.</summary>
+    public void ToTownState()
+    {
+        Require(fader, nameof(fader)).FadeOut(() =>
+        {
+            EndAllChildStates();
+            SetActiveState(Require(townState, nameof(townState)));
+            fader!.FadeIn();
+        });
+    }
+
+    public void ToStoryState(Action? onFinish)
+    {
+        Require(storyState, nameof(storyState)).OnFinish = onFinish;
+        Require(fader, nameof(fader)).FadeOut(() =>
+        {
+            EndAllChildStates();
+            SetActiveState(storyState);
+            fader!.FadeIn();
+        });
+    }
+
+    /// <summary>Shows the menu over the active game again, without a fade.</summary>
+    public void ToMenuState()
+    {
+        EndAllChildStates();
+        var menu = Require(stateMenu, nameof(stateMenu));
+        menu.Initialize(activeGame, OnStartPlaying);
+        SetActiveState(menu);
+    }
+
+    /// <summary>Saves the store, fades out and quits.</summary>
+    public void Quit()
+    {
+        DataStore.Save();
+        Require(fader, nameof(fader)).FadeOut(Application.Quit);
+    }
+
+    public bool CheckEnergy() => Require(EnergyManager, nameof(EnergyManager)).GetEnergy() > 0;
+
+    /// <summary>Stores the sound-effects setting and applies it to the "SFX" category.</summary>
+    public void PlaySounds(int enable)
+    {
+        DataStore.SetInt(DataKeys.Sfx, enable);
+        AudioManager.SetCategoryVolume(AudioManager.Sfx, enable == 1 ? 1f : 0f);
+    }
+
+    /// <summary>Answer of a platform sign-in. There is no game service, so there is no user name to show.</summary>
+    public void SignInCallback(bool success)
+        => DebugView.Log(success ? "Signed in as " + LocalUserName : "Sign-in failed...");
+
+    /// <summary>Name of the signed-in user of the platform's game service; none is connected.</summary>
+    public static string LocalUserName => "";
+
+    private void DestroyActiveGame()
+    {
+        if (activeGame is null) return;
+        if (activeGame) DestroyImmediate(activeGame.SceneObject); // the level is a child and goes with it
+        activeGame = null;
+    }
+
+    private int LevelIndexOf(Game game) => activeLevelInfo?.LevelIndex ?? 0;
+
+    /// <summary>
+    /// Where the level's end block marker stands. Until the level instance exposes its end block, the game object
+    /// itself stands in for it.
+    /// </summary>
+    private static Vector3 EndMarkerPosition(Game game) => game.Transform.Position;
+
+    private void PollDeveloperKeys()
+    {
+        if (Input.GetKeyDown(Key.E)) EnergyManager?.SpendEnergy(1);
+        if (Input.GetKeyDown(Key.R)) GameDataManager.Instance.Energy += 10;
+        if (Input.GetKeyDown(Key.L))
+        {
+            GameDataManager.Instance.LevelsCompleted++;
+            GameDataManager.Instance.LevelsPlayed++;
+        }
+        if (Input.GetKeyDown(Key.M)) ToMapState();
+        if (Input.GetKeyDown(Key.F))
+        {
+            DataStore.SetInt(DataKeys.BuildingLevel("coffeeshop"), 0);
+            Log.Info("Activating cookiebooster, i.e building coffee shop");
+        }
+        if (Input.GetKeyDown(Key.S)) GameDataManager.Instance.Spins++;
+        for (int digit = 0; digit <= 9; digit++)
+        {
+            if (!Input.GetKeyDown(Key.D0 + digit)) continue;
+            if (ActiveState?.GetType() == typeof(StateLevelCompleted))
+                ActiveWorld = digit;
+        }
+    }
+
+    private T Require<T>(T? reference, string name) where T : class
+        => reference ?? throw new InvalidOperationException($"MainController: {name} is not set in the scene");
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Storage;
+using Dunefall.Gameplay;
+using Dunefall.Meta;
+using Dunefall.Services;
+using Application = Dunefall.Engine.App.Application;
+
+namespace Dunefall.Tests.App;
+
+public sealed class RecordingEventManager : CustomEventManager
+{
+    public List<bool> Starts = new();
+    public override void OnStart(bool isNewPlayer) => Starts.Add(isNewPlayer);
+}
+
+public sealed class RecordingAnalytics : IPublisherAnalytics
+{
+    public List<string> Started = new();
+    public bool Fail;
+    public void GameStarted(string levelId)
+    {
+        if (Fail) throw new InvalidOperationException("service down");
+        Started.Add(levelId);
+    }
+    public void GameFinished(string levelId, int score) { }
+}
+
+/// <summary>Notes whether the game was still there when the map came up.</summary>
+public sealed class WatchingMap : StateMap
+{
+    public bool GameAliveOnActivation;
+    public override void OnStateActivated() => GameAliveOnActivation = MainController.Instance!.activeGame;
+}
+
+public sealed class MainControllerTests : IDisposable
+{
+    private readonly MemoryStorage storage = new();
+    private readonly CaptureLogSink log = new();
+    private readonly RecordingAnalytics analytics = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("dunefall-main-").FullName;
+    private HeadlessHost host = null!;
+    private MainController controller = null!;
+    private RecordingEventManager events = null!;
+
+    public MainControllerTests()
+    {
+        KeyValueStorage.Current = storage;
+        PublisherAnalytics.Current = analytics;
+        Application.DataFolder = folder;
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        if (DataStoreQuitListener.Instance) EngineObject.DestroyImmediate(DataStoreQuitListener.Instance!.SceneObject);
+        PublisherAnalytics.Current = new LoggingPublisherAnalytics();
+        KeyValueStorage.Current = new MemoryStorage();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>A fresh run of the application over the same store.</summary>
+    private void Boot(Action<MainController>? adjust = null)
+    {
+        if (DataStoreQuitListener.Instance) EngineObject.DestroyImmediate(DataStoreQuitListener.Instance!.SceneObject);
+        host = new HeadlessHost(frameTime: 0.125f);
+        controller = GameBootstrap.CreateMainScene();
+        events = controller.CustomEventManager!.SceneObject.AddComponent<RecordingEventManager>();
+        controller.CustomEventManager = events;
+        adjust?.Invoke(controller);
+        host.Step();
+    }
+
+    private SceneObject[] GameObjects() => host.Scene.RootObjects.Where(o => o.Name == "Game").ToArray();
+
+    [Fact]
+    public void A_first_start_makes_a_player_id_and_a_second_start_reuses_it()
+    {
+        Boot();
+        var id = storage.GetString("PlayerId", "");
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
+        Assert.Equal(new[] { true }, events.Starts);
+        Assert.Contains("DATA sfx = 1", log.Messages(LogLevel.Info));
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(id));
+        Assert.Same(controller, MainController.Instance);
+
+        // The current level of the active world is built and the menu waits over it.
+        Assert.IsType<StateMenu>(controller.ActiveState);
+        Assert.Null(controller.ActiveState!.ParentState);
+        Assert.NotNull(controller.activeGame);
+        Assert.Single(GameObjects());
+        Assert.Equal(0, storage.GetInt("CurrentLevelIndex", -1));
+        Assert.Equal(1f, controller.fader!.currentAlpha);
+        host.RunSeconds(1.5f);
+        Assert.Equal(0f, controller.fader.currentAlpha);
+
+        Boot();
+        Assert.Equal(id, storage.GetString("PlayerId", ""));
+        Assert.Equal(new[] { false }, events.Starts);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void An_empty_player_id_is_replaced(string stored)
+    {
+        storage.SetString("PlayerId", stored);
+        Boot();
+        Assert.Equal(36, storage.GetString("PlayerId", "").Length);
+        Assert.Equal(new[] { true }, events.Starts);
+    }
+
+    [Fact]
+    public void A_failing_start_is_logged_and_starts_no_level()
+    {
+        Boot(c => c.EnergyManager = null);
+        var error = Assert.Single(log.Messages(LogLevel.Error));
+        Assert.StartsWith("MainController.Start System.InvalidOperationException: MainController: EnergyManager is not set in the scene", error);
+        Assert.Empty(events.Starts);
+        Assert.Null(controller.ActiveState);
+        Assert.Empty(GameObjects());
+    }
+
+    [Fact]
+    public void Store_accessors_use_their_defaults_and_trace()
+    {
+        Assert.Equal(MainController.DESTROY, MainController.GetGameMode());
+        Assert.True(MainController.IsDestroyMode);
+        Assert.False(MainController.IsRescueMode);
+        storage.SetInt("gamemode", 7);
+        Assert.True(MainController.IsDestroyMode);
+        storage.SetInt("gamemode", 0);
+        Assert.True(MainController.IsRescueMode);
+
+        Assert.Equal(50, MainController.Coins);
+        MainController.Coins = 120;
+        Assert.Equal(120, storage.GetInt("coins", 0));
+
+        Assert.Equal(0, MainController.ActiveWorld);
+        MainController.ActiveWorld = 3;
+        Assert.Equal(3, storage.GetInt("activeworld", 0));
+        Assert.Equal(new[] { "DATA coins = 120", "SET ACTIVEWORLD 3", "DATA activeworld = 3" }, log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void Playing_again_destroys_the_old_level_first_and_leaves_only_the_menu()
+    {
+        storage.SetInt("world0current", 4);
+        Boot();
+        var first = controller.activeGame!;
+        host.RunSeconds(1.5f);
+
+        controller.Play(new LevelInfo(LevelType.Normal, 9));
+        host.RunSeconds(0.5f);
+        Assert.Same(first, controller.activeGame); // still fading out
+        host.RunSeconds(1f);
+
+        Assert.True(first.IsDestroyed);
+        var game = Assert.Single(GameObjects());
+        Assert.Same(controller.activeGame!.SceneObject, game);
+        Assert.IsType<StateMenu>(controller.ActiveState);
+        Assert.Null(controller.ActiveState!.ParentState);
+        Assert.Equal(9, storage.GetInt("CurrentLevelIndex", -1));
+    }
+
+    [Fact]
+    public void A_balloon_level_leaves_the_current_level_index_alone()
+    {
+        storage.SetInt("world0current", 4);
+        Boot();
+        host.RunSeconds(1.5f);
+        controller.Play(new LevelInfo(LevelType.Balloon, 2));
+        host.RunSeconds(1.5f);
+        Assert.Equal(4, storage.GetInt("CurrentLevelIndex", -1));
+        Assert.IsType<StateMenu>(controller.ActiveState);
+    }
+
+    [Fact]
+    public void Switching_the_mode_stores_it_and_rebuilds_the_current_level()
+    {
+        Boot();
+        var first = controller.activeGame!;
+        host.RunSeconds(1.5f);
+        MainController.SetGameMode(MainController.RESCUE);
+        host.RunSeconds(1.5f);
+        Assert.True(MainController.IsRescueMode);
+        Assert.True(first.IsDestroyed);
+        Assert.NotNull(controller.activeGame);
+        Assert.IsType<StateMenu>(controller.ActiveState);
+    }
+
+    [Fact]
+    public void The_first_press_plays_and_reports_the_level_even_when_analytics_fails()
+    {
+        storage.SetInt("activeworld", 2);
+        storage.SetInt("world2current", 6);
+        Boot();
+        host.Step();
+        controller.OnPointerDown(new PointerEventData(Vector2.Zero));
+        Assert.IsType<StatePlay>(controller.ActiveState);
+        Assert.Equal(new[] { "2-6" }, analytics.Started);
+
+        controller.ToMenuState();
+        analytics.Fail = true;
+        controller.OnPointerDown(new PointerEventData(Vector2.Zero));
+        Assert.IsType<StatePlay>(controller.ActiveState);
+        Assert.Same(controller.activeGame, controller.statePlay!.Game);
+        Assert.StartsWith("Analytics game start report failed: System.InvalidOperationException: service down", Assert.Single(log.Messages(LogLevel.Error)));
+    }
+
+    [Fact]
+    public void The_level_completed_screen_without_reward_sits_twenty_units_above_the_game()
+    {
+        Boot();
+        var game = controller.activeGame!;
+        game.Transform.Position = new Vector3(1, 2, 3);
+        controller.ToLevelCompletedState(game, false);
+        Assert.Equal(new Vector3(1, 22, 3), controller.stateLevelCompleted!.Transform.Position);
+        Assert.IsType<StateLevelCompleted>(controller.ActiveState);
+        Assert.Null(controller.ActiveState!.ParentState);
+        Assert.False(controller.stateLevelCompleted.Reward);
+
+        controller.ToMenuState();
+        controller.OnStartPlaying(game);
+        controller.OnGameFinished(game);
+        Assert.True(controller.stateLevelCompleted.Reward);
+        Assert.Same(game, controller.stateLevelCompleted.Game);
+    }
+
+    [Fact]
+    public void The_map_comes_up_before_the_game_goes_and_the_town_keeps_it()
+    {
+        Boot(c =>
+        {
+            c.stateMap = new SceneObject("Map").AddComponent<WatchingMap>();
+        });
+        host.RunSeconds(1.5f);
+        var game = controller.activeGame!;
+
+        controller.ToTownState();
+        host.RunSeconds(1.5f);
+        Assert.IsType<Dunefall.Town.StateTown>(controller.ActiveState);
+        Assert.Same(game, controller.activeGame);
+
+        host.PressKey(Key.M);
+        host.RunSeconds(1.5f);
+        var map = (WatchingMap)controller.stateMap!;
+        Assert.Same(map, controller.ActiveState);
+        Assert.True(map.GameAliveOnActivation);
+        Assert.True(game.IsDestroyed);
+        Assert.Null(controller.activeGame);
+        Assert.Empty(GameObjects());
+    }
+
+    [Fact]
+    public void The_story_keeps_its_finish_call()
+    {
+        Boot();
+        host.RunSeconds(1.5f);
+        var finished = 0;
+        controller.ToStoryState(() => finished++);
+        host.RunSeconds(1.5f);
+        Assert.IsType<StateStory>(controller.ActiveState);
+        controller.storyState!.OnFinish!();
+        Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void Quit_saves_then_fades_out_and_asks_the_host_to_quit()
+    {
+        var file = new FileStorage(folder);
+        KeyValueStorage.Current = file;
+        Boot();
+        host.RunSeconds(1.5f);
+        var quits = 0;
+        Action onQuit = () => quits++;
+        Application.QuitRequested += onQuit;
+        try
+        {
+            controller.Quit();
+            Assert.True(File.Exists(file.FilePath)); // saved before the fade
+            Assert.Equal(0, quits);
+            host.RunSeconds(1.5f);
+            Assert.Equal(1, quits);
+        }
+        finally { Application.QuitRequested -= onQuit; }
+    }
+
+    [Fact]
+    public void Developer_keys_with_targets_work()
+    {
+        Boot();
+        host.PressKey(Key.F);
+        host.PressKey(Key.S);
+        host.PressKey(Key.L);
+        host.PressKey(Key.R);
+        host.Step();
+        Assert.Equal(0, storage.GetInt("coffeeshop-level", -1));
+        Assert.Contains("Activating cookiebooster, i.e building coffee shop", log.Messages(LogLevel.Info));
+        Assert.Equal(2, storage.GetInt("spins", 0));
+        Assert.Equal(1, storage.GetInt("levelsCompleted", 0));
+        Assert.Equal(1, storage.GetInt("levelsPlayed", 0));
+        Assert.Equal(22, storage.GetInt("energy", 0));
+
+        controller.ToLevelCompletedState(controller.activeGame!, false);
+        host.PressKey(Key.D3);
+        host.Step();
+        Assert.Equal(3, MainController.ActiveWorld);
+        Assert.True(controller.CheckEnergy());
+    }
+}
