@@ -89,7 +89,11 @@ public sealed class SceneObject : EngineObject
     {
         c.owner = this;
         components.Add(c);
+        ComponentsVersion++;
     }
+
+    /// <summary>Changes whenever a component is added, removed or replaced (lets systems cache lookups).</summary>
+    internal int ComponentsVersion { get; private set; }
 
     internal Transform ReplaceTransform(Type type)
     {
@@ -109,6 +113,7 @@ public sealed class SceneObject : EngineObject
         old.children.Clear();
         old.SetParentRaw(null);
         components[0] = t;
+        ComponentsVersion++;
         transform = t;
         old.owner = null;
         return t;
@@ -217,6 +222,7 @@ public sealed class SceneObject : EngineObject
     internal void RemoveComponentInternal(Component c)
     {
         components.Remove(c);
+        ComponentsVersion++;
         c.owner = null;
     }
 
