@@ -1,0 +1,58 @@
+using System.Numerics;
+using Dunefall.Engine;
+using Dunefall.Terrain;
+using static Dunefall.Tests.Terrain.DirtFixture;
+
+namespace Dunefall.Tests.Terrain;
+
+public class DirtInstantiatorTests
+{
+    public DirtInstantiatorTests() => _ = new HeadlessHost();
+
+    [Fact]
+    public void Grid_is_centred_rows_go_down_and_tiles_are_named_by_column_and_row()
+    {
+        DirtArea template = Tile(0, 0, 2, 3, initialize: false);
+        template.SceneObject.SetActive(false);
+        var parent = new SceneObject("Level");
+        var grid = new SceneObject("Grid", parent.Transform).AddComponent<DirtInstantiator>();
+        grid.Transform.Position = new Vector3(0, 10, 0);
+        grid.DirtSource = template;
+
+        List<DirtArea> tiles = grid.InstantiateDirts();
+
+        Assert.Same(tiles, grid.Grounds);
+        Assert.Equal(0f, grid.Transform.Position.Y);
+        Assert.Equal(new[] { -4f, -2f, 0f, 2f, -4f, -2f, 0f, 2f }, tiles.Select(t => t.X));
+        Assert.Equal(new[] { 7f, 7f, 7f, 7f, 4f, 4f, 4f, 4f }, tiles.Select(t => t.Y));
+        Assert.Equal(new[] { "Dirt 0, 0", "Dirt 1, 0", "Dirt 2, 0", "Dirt 3, 0", "Dirt 0, 1", "Dirt 1, 1", "Dirt 2, 1", "Dirt 3, 1" },
+            tiles.Select(t => t.SceneObject.Name));
+        Assert.All(tiles.Take(4), t => Assert.Equal(GroundTileAlignment.Top, t.Alignment));
+        Assert.All(tiles.Skip(4), t => Assert.Equal(GroundTileAlignment.Bottom, t.Alignment));
+        Assert.All(tiles, t =>
+        {
+            Assert.True(t.SceneObject.ActiveInHierarchy);
+            Assert.Same(parent, t.SceneObject.Parent);
+            Assert.NotNull(MeshOf(t));
+        });
+        Assert.Equal(tiles.Count, tiles.Select(MeshOf).Distinct().Count());
+        Assert.Equal(-4 * 40 - 2, tiles[0].minX);
+        grid.GetDimensions(out int c, out int r, out _, out _);
+        Assert.Equal((4, 2), (c, r));
+    }
+
+    [Fact]
+    public void Middle_rows_are_marked_and_a_single_row_is_top()
+    {
+        DirtArea template = Tile(0, 0, 1, 1, initialize: false);
+        template.SceneObject.SetActive(false);
+        var grid = new SceneObject("Grid").AddComponent<DirtInstantiator>();
+        grid.DirtSource = template;
+        grid.cols = 1;
+        grid.rows = 3;
+        Assert.Equal(new[] { GroundTileAlignment.Top, GroundTileAlignment.Middle, GroundTileAlignment.Bottom },
+            grid.InstantiateDirts().Select(t => t.Alignment));
+        grid.rows = 1;
+        Assert.Equal(GroundTileAlignment.Top, Assert.Single(grid.InstantiateDirts()).Alignment);
+    }
+}
