@@ -52,6 +52,7 @@ public static class GameBootstrap
         new SceneObject("DataMigration").AddComponent<DataMigrationToSecurePrefs>();
         new SceneObject("DataStoreQuitListener").AddComponent<DataStoreQuitListener>();
         new SceneObject("DebugView").AddComponent<DebugView>();
+        new SceneObject("Ads").AddComponent<Ads>();
 
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
