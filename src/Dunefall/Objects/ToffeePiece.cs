@@ -1,0 +1,26 @@
+using Dunefall.Engine;
+using Dunefall.Engine.Physics;
+
+namespace Dunefall.Objects;
+
+/// <summary>Toffee: acid melts it, and water that hits it turns into more toffee.</summary>
+public class ToffeePiece : Component, ICollisionEnter2D
+{
+    public void OnCollisionEnter2D(Collision2D collision) => Touch(collision.Collider.GetDrop());
+
+    internal void Touch(Ball? drop)
+    {
+        if (drop is null) return;
+        switch (drop.DropMaterial)
+        {
+            case DropMaterial.Acid:
+                EngineObject.Destroy(SceneObject);
+                break;
+            case DropMaterial.Water:
+                drop.SceneObject.SetActive(false);
+                var copy = EngineObject.Instantiate(SceneObject, Transform.Parent);
+                copy.Transform.Position = drop.Transform.Position;
+                break;
+        }
+    }
+}
