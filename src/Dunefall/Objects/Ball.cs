@@ -23,6 +23,16 @@ public partial class Ball : Component
     public Emitter? SourceEmitter;
 
     [NonSerialized] private Coroutine? modelAnimation;
+    [NonSerialized] internal int registrySlot = -1;
+    [NonSerialized] private DropRegistry? registry;
+
+    protected override void OnEnable()
+    {
+        registry = DropRegistry.For(SceneObject.Scene);
+        registry.Add(this);
+    }
+
+    protected override void OnDisable() => registry?.Remove(this);
 
     protected override void Update()
     {

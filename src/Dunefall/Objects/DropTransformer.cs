@@ -23,10 +23,10 @@ public class DropTransformer : Component, ITriggerEnter2D
             return;
         }
         if (!other.IsDrop(materialTypeIn)) return;
-        Transform(other.GetDrop()!);
+        Convert(other.GetDrop()!);
     }
 
-    internal void Transform(Ball drop)
+    internal void Convert(Ball drop)
     {
         drop.SceneObject.SetActive(false);
         if (emitter is null) return;
