@@ -86,7 +86,7 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         IsDragging = true;
         Velocity = 0f;
         dragStartContentY = Content.AnchoredPosition.Y;
-        dragStartPointerY = ToCanvasY(e.Position);
+        dragStartPointerY = ToCanvasY(e.PressPosition); // follow the finger from where it went down
         lastY = Content.AnchoredPosition.Y;
     }
 
