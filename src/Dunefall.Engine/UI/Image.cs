@@ -1,3 +1,5 @@
+using Dunefall.Engine.Rendering;
+
 namespace Dunefall.Engine.UI;
 
 /// <summary>How an image fills its rectangle.</summary>
@@ -10,7 +12,7 @@ public enum FillMethod { Horizontal, Vertical, Radial90, Radial180, Radial360 }
 public sealed class Image : Graphic
 {
     /// <summary>The picture; null draws the plain colour.</summary>
-    public object? Sprite { get; set; }
+    public Sprite? Sprite { get; set; }
 
     public ImageType Type { get; set; } = ImageType.Simple;
 
