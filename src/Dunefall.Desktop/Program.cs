@@ -1,1 +1,85 @@
-Console.WriteLine("x");
+using Dunefall.Desktop;
+using Dunefall.Desktop.Drawing;
+using Dunefall.Engine;
+using Dunefall.Engine.App;
+
+DesktopOptions options;
+try
+{
+    options = DesktopOptions.Parse(args);
+}
+catch (OptionsException e)
+{
+    Console.Error.WriteLine($"dunefall: {e.Message}");
+    Console.Error.WriteLine("Try --help.");
+    return 2;
+}
+
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.HelpText);
+    return 0;
+}
+
+try
+{
+    Application.DataFolder = DataFolderResolver.Resolve(args, Environment.GetEnvironmentVariable);
+    _ = Application.DataFolder; // creates it, so a bad folder fails here with its name
+}
+catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException or InvalidOperationException)
+{
+    Console.Error.WriteLine($"dunefall: cannot use the data folder: {e.Message}");
+    return 2;
+}
+
+var console = new ConsoleLogSink();
+Log.AddSink(console);
+using var fileLog = TryFileLog();
+
+DisplayEnvironment.PrepareVideoDriver();
+if (DisplayEnvironment.UsesOffscreen) Log.Info("no display: using the offscreen video driver");
+
+DunefallGame? game = null;
+try
+{
+    try
+    {
+        game = new DunefallGame(options);
+    }
+    catch (Exception e) when (DisplayEnvironment.CanRetryOffscreen && !DunefallGame.IsOurFault(e))
+    {
+        Log.Warning($"could not open a window ({e.GetType().Name}: {e.Message}); trying again with the offscreen video driver");
+        return DisplayEnvironment.RunOffscreenChild(args);
+    }
+    game.Run();
+    return game.ExitCode;
+}
+catch (FontNotFoundException e)
+{
+    Log.Error(e.Message);
+    return 3;
+}
+catch (Exception e)
+{
+    Log.Error($"the game stopped: {e}");
+    return 1;
+}
+finally
+{
+    game?.Dispose();
+}
+
+static FileLogSink? TryFileLog()
+{
+    try
+    {
+        var sink = new FileLogSink(Application.DataFolder);
+        Log.AddSink(sink);
+        return sink;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"dunefall: no log file in {Application.DataFolder}: {e.Message}");
+        return null;
+    }
+}

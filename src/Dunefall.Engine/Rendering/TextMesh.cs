@@ -19,6 +19,9 @@ public sealed class TextMesh : Renderer
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Use the bold face of the font.</summary>
+    public bool Bold { get; set; }
+
     public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;

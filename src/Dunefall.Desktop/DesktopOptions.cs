@@ -1,0 +1,148 @@
+using System.Globalization;
+
+namespace Dunefall.Desktop;
+
+/// <summary>Command-line options the host was started with that it could not make sense of.</summary>
+public sealed class OptionsException(string message) : Exception(message);
+
+/// <summary>
+/// Command-line options of the desktop host. Options the host does not know (game options such as
+/// "--sandbox NAME", "--world 2", "--level 5") are kept in order in <see cref="GameArguments"/> for the game to read
+/// with <see cref="HasGameOption"/> and <see cref="GameOption"/>.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>"--data-dir DIR": folder for saves, logs and screenshots.</summary>
+    public string? DataDir { get; private set; }
+
+    /// <summary>"--screenshot FILE": render headlessly and write a PNG, then exit.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>"--frames N": frames run before the screenshot is taken.</summary>
+    public int Frames { get; private set; } = DefaultScreenshotFrames;
+
+    /// <summary>"--size WxH": window size for this run (not remembered).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    public bool Help { get; private set; }
+
+    /// <summary>Every argument the host did not consume, in order.</summary>
+    public IReadOnlyList<string> GameArguments => gameArguments;
+
+    private readonly List<string> gameArguments = new();
+
+    /// <summary>The original arguments.</summary>
+    public IReadOnlyList<string> RawArguments { get; private set; } = Array.Empty<string>();
+
+    public bool ScreenshotMode => ScreenshotPath is not null;
+
+    public static string HelpText => """
+        Usage: Dunefall.Desktop [options] [game options]
+
+          --data-dir DIR        folder for saves, logs, window size and screenshots
+                                (default: DUNEFALL_DATA_DIR, else the per-user data folder)
+          --screenshot FILE     run without showing anything, render the last frame into FILE (PNG) and exit
+          --frames N            frames to run before --screenshot takes its picture (default 60, at 1/60 s each)
+          --size WxH            window size for this run, e.g. 540x960
+          --help                show this text
+
+        Keys: F11 full screen, F12 screenshot into the data folder, Escape back.
+        Other options (for example --sandbox NAME, --world N, --level N) are passed on to the game.
+        """;
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new DesktopOptions { RawArguments = args.ToArray() };
+        bool framesGiven = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var (name, inline) = Split(args[i]);
+            switch (name)
+            {
+                case "--help" or "-h" or "-?":
+                    o.Help = true;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value(args, ref i, name, inline, "a folder");
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value(args, ref i, name, inline, "a file name");
+                    break;
+                case "--frames":
+                {
+                    var v = Value(args, ref i, name, inline, "a number of frames");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1_000_000)
+                        throw new OptionsException($"--frames needs a whole number from 1 to 1000000, not '{v}'");
+                    o.Frames = n;
+                    framesGiven = true;
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value(args, ref i, name, inline, "a size such as 540x960");
+                    o.WindowSize = ParseSize(v) ?? throw new OptionsException($"--size needs WIDTHxHEIGHT between 64 and 8192, such as 540x960, not '{v}'");
+                    break;
+                }
+                default:
+                    o.gameArguments.Add(args[i]);
+                    break;
+            }
+        }
+        if (framesGiven && o.ScreenshotPath is null)
+            throw new OptionsException("--frames only applies with --screenshot FILE");
+        return o;
+    }
+
+    /// <summary>True when the game option "--name" (or "--name=value") was given.</summary>
+    public bool HasGameOption(string name)
+    {
+        foreach (var a in gameArguments)
+            if (a == name || a.StartsWith(name + "=", StringComparison.Ordinal)) return true;
+        return false;
+    }
+
+    /// <summary>The value of a game option given as "--name value" or "--name=value"; null when absent or valueless.</summary>
+    public string? GameOption(string name)
+    {
+        for (int i = 0; i < gameArguments.Count; i++)
+        {
+            var a = gameArguments[i];
+            if (a.StartsWith(name + "=", StringComparison.Ordinal)) return a[(name.Length + 1)..];
+            if (a == name)
+                return i + 1 < gameArguments.Count && !gameArguments[i + 1].StartsWith("--", StringComparison.Ordinal) ? gameArguments[i + 1] : null;
+        }
+        return null;
+    }
+
+    internal static (int, int)? ParseSize(string v)
+    {
+        var parts = v.Split('x', 'X', '×');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < 64 || h < 64 || w > 8192 || h > 8192) return null;
+        return (w, h);
+    }
+
+    private static (string Name, string? Inline) Split(string arg)
+    {
+        if (!arg.StartsWith("--", StringComparison.Ordinal)) return (arg, null);
+        int eq = arg.IndexOf('=');
+        return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline, string what)
+    {
+        if (inline is not null)
+        {
+            if (inline.Trim().Length == 0) throw new OptionsException($"{name} needs {what} after '='");
+            return inline;
+        }
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Trim().Length == 0)
+            throw new OptionsException($"{name} needs {what} after it");
+        return args[++i];
+    }
+}

@@ -1,0 +1,226 @@
+using Dunefall.Desktop.Audio;
+using Dunefall.Desktop.Drawing;
+using Dunefall.Engine;
+using Dunefall.Engine.App;
+using Dunefall.Engine.Audio;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using XKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Dunefall.Desktop;
+
+/// <summary>
+/// The MonoGame side of the game: a portrait, resizable window that runs the engine's frame loop once per frame
+/// (input, then <see cref="Scene.Tick"/>) and draws the active scene, then the interface. With --screenshot it
+/// runs a fixed number of frames at 1/60 s, renders the last into a render target, writes the PNG and exits.
+/// </summary>
+internal sealed class DunefallGame : Game
+{
+    public const float ScreenshotFrameTime = 1f / 60f;
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly DesktopOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly WindowSettings settings;
+    private readonly List<IRenderer> renderers = new();
+    private TextureCache? textures;
+    private QuadBatch? batch;
+    private MeshDrawer? meshDrawer;
+    private FontProvider? fonts;
+    private RenderContext? context;
+    private MonoGameAudioBackend? audio;
+    private int frames;
+    private bool screenshotRequested;
+    private bool reloadRequested;
+    private bool resizing;
+
+    public DunefallGame(DesktopOptions options)
+    {
+        this.options = options;
+        settings = options.ScreenshotMode ? new WindowSettings() : WindowSettings.Load(Application.DataFolder);
+        if (options.WindowSize is { } size) (settings.Width, settings.Height) = size;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = settings.Width,
+            PreferredBackBufferHeight = settings.Height,
+            PreferredDepthStencilFormat = DepthFormat.Depth24,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = !options.ScreenshotMode,
+            HardwareModeSwitch = false,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.Title = "Dunefall";
+        Window.AllowUserResizing = true;
+    }
+
+    /// <summary>0 unless the run failed (a screenshot that could not be written).</summary>
+    public int ExitCode { get; private set; }
+
+    /// <summary>Failures that opening the window offscreen would not fix.</summary>
+    public static bool IsOurFault(Exception e) => e is FontNotFoundException or OptionsException;
+
+    protected override void Initialize()
+    {
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += (_, e) => OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => InputMapper.KeyUp(e.Key);
+        Activated += (_, _) => Application.NotifyFocusChanged(true);
+        Deactivated += (_, _) => Application.NotifyFocusChanged(false);
+        Exiting += (_, _) => OnExiting();
+        Application.QuitRequested += Exit;
+        Application.ReloadRequested += () => reloadRequested = true;
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        fonts = new FontProvider();
+        Log.Info($"font: {fonts.RegularPath}");
+        textures = new TextureCache(GraphicsDevice);
+        batch = new QuadBatch(GraphicsDevice);
+        meshDrawer = new MeshDrawer(GraphicsDevice, textures);
+        var text = new TextDrawer(GraphicsDevice, fonts);
+        context = new RenderContext(GraphicsDevice, textures, batch, text);
+        renderers.Add(new WorldRenderer(meshDrawer, new SpriteDrawer(textures), new ParticleDrawer(textures)));
+        renderers.Sort((a, b) => a.Order.CompareTo(b.Order));
+
+        audio = MonoGameAudioBackend.TryCreate();
+        AudioManager.Backend = audio is not null ? audio : new SilentAudioBackend();
+
+        StartFirstScene();
+    }
+
+    private void StartFirstScene()
+    {
+        Scene.CreateActive();
+        Input.Reset();
+        UpdateScreenSize();
+        FirstScene.Build(options);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (reloadRequested)
+        {
+            reloadRequested = false;
+            Scene.Active.Clear();
+            StartFirstScene();
+        }
+        UpdateScreenSize();
+        float dt = options.ScreenshotMode ? ScreenshotFrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, MaxFrameTime);
+        if (options.ScreenshotMode) Input.BeginFrame(false, default);
+        else InputMapper.BeginFrame(Screen.Height, IsActive);
+        Scene.Active.Tick(dt);
+        audio?.Sweep();
+        frames++;
+        if (frames % 600 == 0) { textures?.Sweep(); meshDrawer?.Sweep(); }
+
+        if (options.ScreenshotMode && frames >= options.Frames)
+        {
+            WriteScreenshot(options.ScreenshotPath!, exitAfter: true);
+            return;
+        }
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            WriteScreenshot(Drawing.Screenshot.NextPath(Application.DataFolder, DateTime.Now), exitAfter: false);
+        }
+        DrawFrame(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        base.Draw(gameTime);
+    }
+
+    private void DrawFrame(int width, int height)
+    {
+        if (context is null) return;
+        context.Width = width;
+        context.Height = height;
+        batch!.ResetStats();
+        meshDrawer!.ResetStats();
+        foreach (var r in renderers) r.Draw(context);
+    }
+
+    private void WriteScreenshot(string path, bool exitAfter)
+    {
+        int w = GraphicsDevice.PresentationParameters.BackBufferWidth, h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        try
+        {
+            Drawing.Screenshot.Capture(GraphicsDevice, w, h, path, () => DrawFrame(w, h));
+            Log.Info($"screenshot written: {Path.GetFullPath(path)} ({w} × {h}, frame {frames})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not write the screenshot {path}: {e.Message}");
+            if (exitAfter) ExitCode = 1;
+        }
+        if (exitAfter) Exit();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.Width = Math.Max(1, pp.BackBufferWidth);
+        Screen.Height = Math.Max(1, pp.BackBufferHeight);
+    }
+
+    private void OnKeyDown(XKeys key)
+    {
+        if (options.ScreenshotMode) return;
+        switch (key)
+        {
+            case XKeys.F11:
+                graphics.ToggleFullScreen();
+                break;
+            case XKeys.F12:
+                screenshotRequested = true;
+                break;
+        }
+        InputMapper.KeyDown(key);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return; // minimised
+        if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;
+        resizing = true;
+        try
+        {
+            graphics.PreferredBackBufferWidth = b.Width;
+            graphics.PreferredBackBufferHeight = b.Height;
+            graphics.ApplyChanges();
+            if (!graphics.IsFullScreen && WindowSettings.Valid(b.Width) && WindowSettings.Valid(b.Height))
+            {
+                settings.Width = b.Width;
+                settings.Height = b.Height;
+            }
+        }
+        finally { resizing = false; }
+    }
+
+    private void OnExiting()
+    {
+        Application.NotifyQuitting();
+        if (!options.ScreenshotMode && options.WindowSize is null) settings.Save(Application.DataFolder);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            batch?.Dispose();
+            meshDrawer?.Dispose();
+            textures?.Dispose();
+            fonts?.Dispose();
+            audio?.Dispose();
+        }
+        base.Dispose(disposing);
+    }
+}
