@@ -156,9 +156,12 @@ public sealed class PointerRouter : IFrameSystem
             if (hit is not null) now = FindHandlerComponent<IPointerEnterHandler>(hit.SceneObject);
         }
         if (ReferenceEquals(now, hovered)) return;
-        if (hovered is IPointerExitHandler exit && hovered) SafeCall(() => exit.OnPointerExit(data), hovered);
+        var old = hovered;
         hovered = now;
-        if (now is IPointerEnterHandler enter) SafeCall(() => enter.OnPointerEnter(data), now);
+        try { if (old is IPointerExitHandler exit && old) exit.OnPointerExit(data); }
+        catch (Exception e) { scene.ReportException(e, old); }
+        try { if (now is IPointerEnterHandler enter) enter.OnPointerEnter(data); }
+        catch (Exception e) { scene.ReportException(e, now); }
     }
 
     private void Send<T>(SceneObject? target, Action<T, PointerEventData> call) where T : class
@@ -171,12 +174,6 @@ public sealed class PointerRouter : IFrameSystem
             try { call(h, data); }
             catch (Exception e) { scene.ReportException(e, list[i]); }
         }
-    }
-
-    private void SafeCall(Action a, object context)
-    {
-        try { a(); }
-        catch (Exception e) { scene.ReportException(e, context); }
     }
 
     /// <summary>The first object from <paramref name="o"/> up its parents with a live handler of type T.</summary>

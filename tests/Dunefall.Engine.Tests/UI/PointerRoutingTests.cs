@@ -203,3 +203,26 @@ public class PointerRoutingTests
         Assert.Equal(new Graphic[] { a, b, top }, list);
     }
 }
+
+public class PointerRoutingAllocationTests
+{
+    [Fact]
+    public void Routing_a_moving_pointer_and_laying_out_do_not_allocate()
+    {
+        var ui = new UiFixture();
+        var clicks = new List<string>();
+        for (int i = 0; i < 50; i++)
+            UiFixture.MakeButton("b" + i, ui.Canvas.Transform, new Vector2(i * 10 - 250, i * 20 - 500), new Vector2(100, 100), clicks);
+        var router = PointerRouter.For(ui.Host.Scene);
+        ui.Down(new Vector2(0, 0));
+        ui.MoveTo(new Vector2(0, 20));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Input.BeginFrame(true, new Vector2(100 + i, 200 + i));
+            router.Tick(1f / 64f, 1f / 64f);
+            ui.Canvas.UpdateLayout();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
