@@ -1,11 +1,13 @@
 using BenchmarkDotNet.Running;
 using Dunefall.Bench.Engine;
+using Dunefall.Bench.Objects;
 using Dunefall.Bench.Terrain;
 
 if (args.Contains("--quick"))
 {
     DirtRebuildQuick.Run(Console.Out);
     EngineQuick.Run(Console.Out);
+    DropsQuick.Run(Console.Out);
     return;
 }
 
