@@ -83,7 +83,7 @@ internal sealed class DunefallGame : Game
         meshDrawer = new MeshDrawer(GraphicsDevice, textures);
         var text = new TextDrawer(GraphicsDevice, fonts);
         context = new RenderContext(GraphicsDevice, textures, batch, text);
-        renderers.Add(new WorldRenderer(meshDrawer, new SpriteDrawer(textures), new ParticleDrawer(textures)));
+        renderers.Add(new WorldRenderer(meshDrawer, new SpriteDrawer(textures), new ParticleDrawer(textures)) { Liquid = new LiquidDrawer(GraphicsDevice) });
         renderers.Sort((a, b) => a.Order.CompareTo(b.Order));
 
         audio = MonoGameAudioBackend.TryCreate();

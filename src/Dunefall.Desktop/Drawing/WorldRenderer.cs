@@ -38,6 +38,11 @@ internal sealed class WorldRenderer : IRenderer
 
     public int Order => 0;
 
+    /// <summary>Draws the drops as liquid, after the opaque meshes of the main camera.</summary>
+    public LiquidDrawer? Liquid { get; set; }
+
+    private bool liquidReady;
+
     /// <summary>Shown when the scene has no camera.</summary>
     public Engine.Rendering.Color EmptyColor { get; set; } = new(0.08f, 0.08f, 0.1f);
 
@@ -52,6 +57,8 @@ internal sealed class WorldRenderer : IRenderer
             return;
         }
         var registry = RenderRegistry.Active;
+        // the liquid's own targets are drawn before this frame's target gets anything
+        liquidReady = Liquid is not null && Camera.Main is { } main && Liquid.Prepare(Scene.Active, main, ctx.Width, ctx.Height);
         foreach (var cam in cameras) DrawCamera(ctx, registry, cam);
         cameras.Clear();
         device.Viewport = new Viewport(0, 0, ctx.Width, ctx.Height);
@@ -85,6 +92,7 @@ internal sealed class WorldRenderer : IRenderer
             if (!m.IsDrawn || !cam.SeesLayer(m.SceneObject.Layer) || m.Material is null || m.Material.IsTransparent) continue;
             meshes.Draw(m, view, projection, transparent: false);
         }
+        if (liquidReady && cam == Camera.Main) Liquid!.Draw();
 
         items.Clear();
         int seq = 0;

@@ -51,8 +51,9 @@ public sealed class DropsSandbox : Component
         camera = camObj.AddComponent<Camera>();
         camera.OrthographicSize = WorldWidth * 0.5f * 16f / 9f;
         camera.BackgroundColor = new Color(0.55f, 0.78f, 0.93f);
-        camObj.Transform.Position = new Vector3(0f, -0.2f, -20f);
-        camObj.Transform.EulerAngles = new Vector3(8f, -5f, 0f);
+        // a slight look down and across shows the cut walls; aim at the middle of the sand
+        camObj.Transform.EulerAngles = new Vector3(6f, -4f, 0f);
+        camObj.Transform.Position = new Vector3(0f, -1.3f, 0f) - camObj.Transform.Forward * 20f;
 
         var gameObj = new SceneObject("Game");
         Game = gameObj.AddComponent<Game>();
