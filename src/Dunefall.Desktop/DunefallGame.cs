@@ -84,6 +84,7 @@ internal sealed class DunefallGame : Game
         var text = new TextDrawer(GraphicsDevice, fonts);
         context = new RenderContext(GraphicsDevice, textures, batch, text);
         renderers.Add(new WorldRenderer(meshDrawer, new SpriteDrawer(textures), new ParticleDrawer(textures)) { Liquid = new LiquidDrawer(GraphicsDevice) });
+        renderers.Add(new UiDrawer());
         renderers.Sort((a, b) => a.Order.CompareTo(b.Order));
 
         audio = MonoGameAudioBackend.TryCreate();

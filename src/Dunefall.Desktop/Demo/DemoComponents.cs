@@ -3,6 +3,7 @@ using Dunefall.Engine;
 using Dunefall.Engine.Audio;
 using Dunefall.Engine.Rendering;
 using Dunefall.Engine.Tweening;
+using Dunefall.Engine.UI;
 
 namespace Dunefall.Desktop.Demo;
 
@@ -19,14 +20,13 @@ internal sealed class Spinner : Component
     }
 }
 
-/// <summary>
-/// A world-space push button: a sliced rounded sprite with a label that reacts to a press over it (a punch, a
-/// colour change, a click sound and a burst of particles).
-/// </summary>
+/// <summary>What the demo's button does when clicked: a punch, a new colour, a click, a burst and a counter.</summary>
 internal sealed class DemoButton : Component
 {
-    public SpriteRenderer? Background;
-    public TextMesh? Label;
+    public Image? Background;
+    public Text? Label;
+    public Text? Counter;
+    public Image? Progress;
     public ParticleEmitter? Burst;
     public int Presses;
 
@@ -35,21 +35,24 @@ internal sealed class DemoButton : Component
         Color.FromHex("#ff7a59"), Color.FromHex("#5cc9f5"), Color.FromHex("#8bd450"), Color.FromHex("#ffc23d"),
     };
 
-    protected override void Update()
+    public void Pressed()
     {
-        if (!Input.PointerDown || Background is null) return;
-        var cam = Camera.Main;
-        if (cam is null) return;
-        var p = cam.ScreenToWorldPoint(new Vector3(Input.PointerPosition, -cam.Transform.Position.Z));
-        var local = Transform.InverseTransformPoint(p);
-        var half = Background.DrawnSize * 0.5f;
-        if (MathF.Abs(local.X) > half.X || MathF.Abs(local.Y) > half.Y) return;
         Presses++;
-        Background.Color = Colors[Presses % Colors.Length];
-        if (Label is not null) Label.Text = Presses == 1 ? "Pressed once" : $"Pressed {Presses} times";
+        if (Background is not null) Background.Color = Colors[Presses % Colors.Length];
+        if (Label is not null) Label.Value = Presses == 1 ? "Pressed once" : $"Pressed {Presses} times";
+        int home = Math.Min(6, Presses);
+        if (Counter is not null) Counter.Value = $"Drops home: {home} / 6";
+        Progress?.KillTweens();
+        if (Progress is { } bar) Tween.To(() => bar.FillAmount, v => bar.FillAmount = v, 0.15f + 0.85f * home / 6f, 0.4f).SetTarget(bar);
         Transform.KillTweens(complete: true);
-        Transform.PunchScale(new Vector3(0.15f, 0.15f, 0), 0.35f);
-        Burst?.Emit(24);
+        Transform.PunchScale(new Vector3(0.12f, 0.12f, 0), 0.35f);
+        if (Burst is not null && Camera.Main is { } cam)
+        {
+            var centre = ((RectTransform)Transform).ScreenRect.Center;
+            var world = cam.ScreenToWorldPoint(new Vector3(centre, -cam.Transform.Position.Z - 2.5f));
+            Burst.Transform.Position = world;
+            Burst.Emit(24);
+        }
         var sound = GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
         sound.Clip = SoundSynth.Click();
         sound.Play();

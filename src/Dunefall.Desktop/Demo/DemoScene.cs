@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunefall.Engine;
 using Dunefall.Engine.Rendering;
 using Dunefall.Engine.Tweening;
+using Dunefall.Engine.UI;
 using Dunefall.Terrain;
 
 namespace Dunefall.Desktop.Demo;
@@ -28,7 +29,7 @@ internal static class DemoScene
         BuildDrops();
         BuildGem();
         BuildTitle();
-        BuildButton();
+        BuildInterface();
     }
 
     private static void BuildSky()
@@ -42,7 +43,7 @@ internal static class DemoScene
         sky.Transform.LocalScale = new Vector3(1, 0.03f, 1);
 
         var sun = new SceneObject("Sun");
-        sun.Transform.Position = new Vector3(2.6f, 5.9f, 40);
+        sun.Transform.Position = new Vector3(2.7f, 2.6f, 40);
         var s = sun.AddComponent<SpriteRenderer>();
         s.Sprite = Procedural.SoftDot(128);
         s.Color = Color.FromHex("#fff3b0");
@@ -73,7 +74,7 @@ internal static class DemoScene
         for (int i = 0; i <= 40; i++)
         {
             float t = i / 40f;
-            var c = new Vector2(-2.8f + 5.6f * t, 0.2f - 5.6f * t + 1.1f * MathF.Sin(t * MathF.PI * 2.2f));
+            var c = new Vector2(-2.8f + 5.6f * t, ChannelY(t));
             discs.Add(Disc(c, 0.55f, 20));
         }
         var holes = MeshCreator.CreateSimplifiedShapes(discs) ?? new List<List<Vector2>>();
@@ -109,7 +110,7 @@ internal static class DemoScene
         for (int i = 0; i < colors.Length; i++)
         {
             float t = (i + 0.5f) / colors.Length;
-            var pos = new Vector3(-2.8f + 5.6f * t, 0.2f - 5.6f * t + 1.1f * MathF.Sin(t * MathF.PI * 2.2f) - 0.2f, -0.5f);
+            var pos = new Vector3(-2.8f + 5.6f * t, ChannelY(t) - 0.2f, -0.5f);
             var drop = new SceneObject($"Drop {i}");
             drop.Transform.Position = pos;
             var body = drop.AddComponent<SpriteRenderer>();
@@ -138,7 +139,7 @@ internal static class DemoScene
         MeshCreator.BuildSlab(new List<IReadOnlyList<Vector2>?> { ring }, new Vector3(0, 0, -0.3f), new Vector3(0, 0, 0.3f), mesh,
             new Vector4(0.35f, 0.95f, 0.75f, 1), new Vector4(0.12f, 0.55f, 0.45f, 1));
         var gem = new SceneObject("Gem");
-        gem.Transform.Position = new Vector3(-2.4f, 3.4f, -1);
+        gem.Transform.Position = new Vector3(-2.5f, 2.3f, -1);
         var r = gem.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = new Material("Gem") { Lit = true };
@@ -148,7 +149,7 @@ internal static class DemoScene
         gem.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
 
         var sparkle = new SceneObject("Sparkle");
-        sparkle.Transform.Position = new Vector3(-2.4f, 3.4f, -1.5f);
+        sparkle.Transform.Position = new Vector3(-2.5f, 2.3f, -1.5f);
         var p = sparkle.AddComponent<ParticleEmitter>();
         p.Looping = true;
         p.PlayOnAwake = true;
@@ -168,7 +169,7 @@ internal static class DemoScene
     private static void BuildTitle()
     {
         var title = new SceneObject("Title");
-        title.Transform.Position = new Vector3(0, 6.3f, -2);
+        title.Transform.Position = new Vector3(0, 5.2f, -2);
         var t = title.AddComponent<TextMesh>();
         t.Text = "Dunefall";
         t.Bold = true;
@@ -180,7 +181,7 @@ internal static class DemoScene
         title.Transform.PunchScale(new Vector3(0.12f, 0.12f, 0), 1.2f, 6).SetLoops(-1);
 
         var sub = new SceneObject("Subtitle");
-        sub.Transform.Position = new Vector3(0, 5.1f, -2);
+        sub.Transform.Position = new Vector3(0, 4.1f, -2);
         var s = sub.AddComponent<TextMesh>();
         s.Text = "dig a path, lead the drops home";
         s.CharacterSize = 0.42f;
@@ -188,27 +189,73 @@ internal static class DemoScene
         s.Color = Color.FromHex("#1f4e6b");
     }
 
-    private static void BuildButton()
+    private static void BuildInterface()
     {
-        var button = new SceneObject("Button");
-        button.Transform.Position = new Vector3(0, -6.4f, -2);
-        var bg = button.AddComponent<SpriteRenderer>();
-        bg.Sprite = Procedural.RoundedRect(96, 96, 36, Color.White, 6, Color.FromHex("#00000040"), pixelsPerUnit: 100, name: "Button");
-        bg.DrawMode = SpriteDrawMode.Sliced;
-        bg.Size = new Vector2(4.4f, 1.1f);
-        bg.Color = Color.FromHex("#ff7a59");
-        bg.SortingOrder = 10;
-        var label = new SceneObject("Label", button.Transform);
-        label.Transform.LocalPosition = new Vector3(0, 0.02f, -0.1f);
-        var text = label.AddComponent<TextMesh>();
-        text.Text = "Press me";
-        text.Bold = true;
-        text.CharacterSize = 0.55f;
-        text.FontSize = 64;
-        text.SortingOrder = 11;
+        var canvas = RectTransform.Create("Canvas").SceneObject.AddComponent<Canvas>();
+        var root = canvas.Transform;
+        var panel = Procedural.RoundedRect(96, 96, 40, Color.White, name: "Panel");
+
+        // top bar: a counter and a progress bar
+        var bar = RectTransform.Create("Top Bar", root);
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(0.5f, 1);
+        bar.SizeDelta = new Vector2(-60, 150);
+        bar.AnchoredPosition = new Vector2(0, -30);
+        var barImage = bar.SceneObject.AddComponent<Image>();
+        barImage.Sprite = panel;
+        barImage.Type = ImageType.Sliced;
+        barImage.Color = Color.White.WithAlpha(0.82f);
+
+        var count = RectTransform.Create("Count", bar);
+        count.AnchorMin = new Vector2(0, 0);
+        count.AnchorMax = new Vector2(0.5f, 1);
+        count.SizeDelta = new Vector2(-50, 0);
+        count.AnchoredPosition = new Vector2(10, 0);
+        var countText = count.SceneObject.AddComponent<Text>();
+        countText.Value = "Drops home: 0 / 6";
+        countText.FontSize = 50;
+        countText.Bold = true;
+        countText.Alignment = Dunefall.Engine.UI.TextAnchor.MiddleLeft;
+        countText.Color = Color.FromHex("#1f4e6b");
+
+        var track = RectTransform.Create("Progress", bar);
+        track.AnchorMin = new Vector2(0.55f, 0.5f);
+        track.AnchorMax = new Vector2(1, 0.5f);
+        track.SizeDelta = new Vector2(-50, 44);
+        track.AnchoredPosition = new Vector2(-20, 0);
+        var trackImage = track.SceneObject.AddComponent<Image>();
+        trackImage.Sprite = Procedural.RoundedRect(64, 32, 16, Color.White, name: "Track");
+        trackImage.Type = ImageType.Sliced;
+        trackImage.Color = Color.FromHex("#c9dde8");
+        var fill = RectTransform.Create("Fill", track);
+        fill.Stretch();
+        var fillImage = fill.SceneObject.AddComponent<Image>();
+        fillImage.Sprite = Sprite.Create(Procedural.VerticalGradient(4, 32, Color.FromHex("#ff8fb4"), Color.FromHex("#ff3f7f"), "Fill"), 100f);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0.15f;
+
+        // the button
+        var buttonRt = RectTransform.Create("Button", root);
+        buttonRt.AnchorMin = buttonRt.AnchorMax = new Vector2(0.5f, 0);
+        buttonRt.AnchoredPosition = new Vector2(0, 170);
+        buttonRt.SizeDelta = new Vector2(640, 170);
+        var buttonImage = buttonRt.SceneObject.AddComponent<Image>();
+        buttonImage.Sprite = Procedural.RoundedRect(128, 128, 56, Color.White, 8, Color.FromHex("#00000033"), name: "Button");
+        buttonImage.Type = ImageType.Sliced;
+        buttonImage.Color = Color.FromHex("#ff7a59");
+        var button = buttonRt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = buttonImage;
+        var labelRt = RectTransform.Create("Label", buttonRt);
+        labelRt.Stretch();
+        var label = labelRt.SceneObject.AddComponent<Text>();
+        label.Value = "Press me";
+        label.FontSize = 64;
+        label.Bold = true;
+        label.Shadow = true;
 
         var burst = new SceneObject("Burst");
-        burst.Transform.Position = new Vector3(0, -6.4f, -2.5f);
         var p = burst.AddComponent<ParticleEmitter>();
         p.SpreadAngle = 180;
         p.StartSpeed = new FloatRange(1.5f, 3.5f);
@@ -219,10 +266,13 @@ internal static class DemoScene
         p.Gravity = new Vector3(0, -6, 0);
         p.SortingOrder = 12;
 
-        var b = button.AddComponent<DemoButton>();
-        b.Background = bg;
-        b.Label = text;
-        b.Burst = p;
+        var demo = buttonRt.SceneObject.AddComponent<DemoButton>();
+        demo.Background = buttonImage;
+        demo.Label = label;
+        demo.Counter = countText;
+        demo.Progress = fillImage;
+        demo.Burst = p;
+        button.OnClick += demo.Pressed;
     }
 
     /// <summary>Warm sand: grain noise over soft horizontal strata; tiles.</summary>
@@ -248,6 +298,8 @@ internal static class DemoScene
         t.MarkChanged();
         return t;
     }
+
+    private static float ChannelY(float t) => -0.45f - 4.9f * t + 1.0f * MathF.Sin(t * MathF.PI * 2.2f);
 
     private static List<Vector2> Disc(Vector2 c, float r, int n)
     {

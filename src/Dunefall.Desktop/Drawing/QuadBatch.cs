@@ -21,6 +21,9 @@ internal sealed class QuadBatch : IDisposable
     private SamplerState sampler = SamplerState.LinearClamp;
     private BlendState blend = BlendState.AlphaBlend;
     private DepthStencilState depth = DepthStencilState.DepthRead;
+    private Rectangle? scissor;
+
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true, Name = "Dunefall.Clipped" };
 
     /// <summary>Adds what is drawn to what is behind (premultiplied colours).</summary>
     public static readonly BlendState Additive = new()
@@ -54,6 +57,14 @@ internal sealed class QuadBatch : IDisposable
         depth = depthState;
     }
 
+    /// <summary>Limits following quads to a rectangle of the target (top-left origin pixels); null for none.</summary>
+    public void SetClip(Rectangle? rect)
+    {
+        if (rect == scissor) return;
+        Flush();
+        scissor = rect;
+    }
+
     public void Add(Texture2D tex, SamplerState samplerState, BlendState blendState,
         in VertexPositionColorTexture bl, in VertexPositionColorTexture br, in VertexPositionColorTexture tr, in VertexPositionColorTexture tl)
     {
@@ -83,7 +94,12 @@ internal sealed class QuadBatch : IDisposable
         if (quads == 0 || texture is null) { quads = 0; return; }
         device.BlendState = blend;
         device.DepthStencilState = depth;
-        device.RasterizerState = RasterizerState.CullNone;
+        if (scissor is { } clip)
+        {
+            device.RasterizerState = Clipped;
+            device.ScissorRectangle = clip;
+        }
+        else device.RasterizerState = RasterizerState.CullNone;
         effect.Texture = texture;
         effect.CurrentTechnique.Passes[0].Apply();
         device.SamplerStates[0] = sampler;
