@@ -55,6 +55,9 @@ internal sealed class DunefallGame : Game
         Window.AllowUserResizing = true;
     }
 
+    /// <summary>The first frame has run: the window and the graphics device work.</summary>
+    public bool Started => frames > 0;
+
     /// <summary>0 unless the run failed (a screenshot that could not be written).</summary>
     public int ExitCode { get; private set; }
 

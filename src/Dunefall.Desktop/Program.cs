@@ -37,7 +37,7 @@ Log.AddSink(console);
 using var fileLog = TryFileLog();
 
 DisplayEnvironment.PrepareVideoDriver();
-if (DisplayEnvironment.UsesOffscreen) Log.Info("no display: using the offscreen video driver");
+if (DisplayEnvironment.UsesOffscreen) Log.Info("drawing offscreen (SDL offscreen video driver): no window is shown");
 
 DunefallGame? game = null;
 try
@@ -45,14 +45,17 @@ try
     try
     {
         game = new DunefallGame(options);
+        game.Run();
+        return game.ExitCode;
     }
-    catch (Exception e) when (DisplayEnvironment.CanRetryOffscreen && !DunefallGame.IsOurFault(e))
+    catch (Exception e) when (DisplayEnvironment.CanRetryOffscreen && !DunefallGame.IsOurFault(e) && game?.Started != true)
     {
+        // No window or no GL context on this display: render offscreen instead.
         Log.Warning($"could not open a window ({e.GetType().Name}: {e.Message}); trying again with the offscreen video driver");
+        game?.Dispose();
+        game = null;
         return DisplayEnvironment.RunOffscreenChild(args);
     }
-    game.Run();
-    return game.ExitCode;
 }
 catch (FontNotFoundException e)
 {

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Dunefall.Desktop.Tests;
+
+/// <summary>Runs the real host with no display (SDL's offscreen driver) and checks the picture it writes.</summary>
+public class ScreenshotSmokeTests
+{
+    [Theory]
+    [InlineData(null)]
+    [InlineData("no-such-driver")] // the window cannot open: the host runs itself again offscreen
+    public void Host_writes_a_non_blank_png_without_a_display_and_exits_zero(string? videoDriver)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the offscreen video driver is a Linux SDL feature
+        var dir = Directory.CreateTempSubdirectory("dunefall-shot-").FullName;
+        try
+        {
+            var png = Path.Combine(dir, "nested", "shot.png");
+            var (code, output) = RunHost(videoDriver, "--data-dir", dir, "--screenshot", png, "--frames", "3");
+            Assert.True(code == 0, $"exit {code}: {output}");
+            Assert.True(File.Exists(png), output);
+            var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            var colours = new HashSet<int>();
+            for (int i = 0; i < image.Data.Length; i += 4 * 97)
+                colours.Add(image.Data[i] | image.Data[i + 1] << 8 | image.Data[i + 2] << 16);
+            Assert.True(colours.Count > 50, $"only {colours.Count} colours");
+            Assert.All(Enumerable.Range(0, image.Data.Length / 4), i => Assert.Equal(255, image.Data[i * 4 + 3]));
+            Assert.False(File.Exists(png + ".tmp"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public void Bad_options_exit_two_with_the_reason_and_help_exits_zero()
+    {
+        var (code, output) = RunHost(null, "--frames", "x");
+        Assert.Equal(2, code);
+        Assert.Contains("--frames", output);
+        (code, output) = RunHost(null, "--help");
+        Assert.Equal(0, code);
+        Assert.Contains("--screenshot FILE", output);
+    }
+
+    private static (int Code, string Output) RunHost(string? videoDriver, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Dunefall.Desktop.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove("SDL_VIDEODRIVER");
+        if (videoDriver is not null) psi.Environment["SDL_VIDEODRIVER"] = videoDriver;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("the host did not finish in 2 minutes"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+}
