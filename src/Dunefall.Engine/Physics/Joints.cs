@@ -36,8 +36,8 @@ public abstract class Joint2D : Component
     protected void Wake()
     {
         if (joint is null) return;
-        joint.BodyA.Awake = true;
-        joint.BodyB.Awake = true;
+        if (joint.BodyA is { } a) a.Awake = true;
+        if (joint.BodyB is { } b) b.Awake = true;
     }
 
     protected internal override void OnEnable()
