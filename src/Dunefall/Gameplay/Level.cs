@@ -7,4 +7,8 @@ namespace Dunefall.Gameplay;
 /// </summary>
 public class Level : Component
 {
+    /// <summary>Breakable props of the level; bombs break those in reach.</summary>
+    public Objects.BreakableObject[]? Breakables;
+    /// <summary>Scenery worth points; bombs damage those in reach.</summary>
+    public Objects.DestructibleObject[]? Destructibles;
 }
