@@ -1,19 +1,80 @@
+using Dunefall.Engine.Resources;
+
 namespace Dunefall.Data;
 
 /// <summary>
-/// The game's counters and economy settings. Minimal for now: the counters the main controller reads and its
-/// developer keys change. Every value is read from the store each time.
+/// The one shared holder of the player's economy: the wallet, the counters and the economy settings. The holder
+/// is a data asset loaded on first use; the counters live in the store and are read and written there each time.
 /// </summary>
 public class GameDataManager
 {
-    private static GameDataManager? instance;
+    /// <summary>The economy asset, relative to the content folder.</summary>
+    public const string ContentName = "economy/GameDataManager.json";
 
-    public static GameDataManager Instance => instance ??= new GameDataManager();
+    private static GameDataManager? _instance;
+
+    /// <summary>How the asset is loaded on first use; the shipped file unless replaced (tests).</summary>
+    public static Func<GameDataManager> Loader { get; set; } = LoadShipped;
+
+    public static GameDataManager Instance => _instance ??= Loader() ?? throw new InvalidOperationException("The economy loader returned nothing");
+
+    /// <summary>Installs a holder; null unloads it so the next use loads again.</summary>
+    public static void SetInstance(GameDataManager? holder) => _instance = holder;
+
+    [System.Text.Json.Serialization.JsonIgnore] public Wallet Wallet = new();
+
+    /// <summary>Name of the scoring asset, relative to the content folder.</summary>
+    public string ScoringAsset = "economy/Scoring.json";
+
+    /// <summary>Name of the gems asset, relative to the content folder.</summary>
+    public string GemsAsset = "economy/Gems.json";
+
+    /// <summary>The worlds offered on the world panel, in display order.</summary>
+    public List<WorldInfo> Worlds = new();
+
+    [System.Text.Json.Serialization.JsonIgnore] public Scoring Scoring = new();
+    [System.Text.Json.Serialization.JsonIgnore] public Gems Gems = new();
+
+    /// <summary>Loads the shipped asset with the two it refers to; bad data names the file and the field.</summary>
+    public static GameDataManager LoadShipped()
+    {
+        var holder = ContentResources.LoadJson<GameDataManager>(ContentName);
+        holder.Scoring = ContentResources.LoadJson<Scoring>(holder.ScoringAsset);
+        holder.Gems = ContentResources.LoadJson<Gems>(holder.GemsAsset);
+        holder.Gems.Prepare(holder.GemsAsset);
+        holder.CheckWorlds(ContentName);
+        return holder;
+    }
+
+    /// <summary>World ids must be 0, 1, 2 … in order (world 0 is always open), prices and thresholds not negative.</summary>
+    public void CheckWorlds(string source)
+    {
+        if (Worlds.Count == 0) throw new InvalidDataException($"{source}: Worlds is empty");
+        for (var i = 0; i < Worlds.Count; i++)
+        {
+            var w = Worlds[i];
+            if (w.Id != i) throw new InvalidDataException($"{source}: Worlds[{i}].Id is {w.Id}, expected {i}");
+            if (w.PriceToUnlock < 0) throw new InvalidDataException($"{source}: Worlds[{i}].PriceToUnlock is negative");
+            if (w.VisibleAfterLevel < 0) throw new InvalidDataException($"{source}: Worlds[{i}].VisibleAfterLevel is negative");
+        }
+    }
+
+    public int Crowns
+    {
+        get => DataStore.GetInt(DataKeys.Crowns, 0);
+        set => DataStore.SetInt(DataKeys.Crowns, value);
+    }
 
     public int Energy
     {
         get => DataStore.GetInt(DataKeys.Energy, 12);
         set => DataStore.SetInt(DataKeys.Energy, value);
+    }
+
+    public int MaxEnergy
+    {
+        get => DataStore.GetInt(DataKeys.MaxEnergy, 5);
+        set => DataStore.SetInt(DataKeys.MaxEnergy, value);
     }
 
     public int Spins
@@ -34,6 +95,27 @@ public class GameDataManager
         set => DataStore.SetInt(DataKeys.LevelsPlayed, value);
     }
 
+    public int CookiesCollected
+    {
+        get => DataStore.GetInt(DataKeys.CookiesCollected, 0);
+        set => DataStore.SetInt(DataKeys.CookiesCollected, value);
+    }
+
     /// <summary>The current level index within a world.</summary>
     public int GetCurrentLevel(int activeWorld) => DataStore.GetInt(DataKeys.WorldCurrent(activeWorld), 0);
+
+    public void AdvanceCurrentLevel(int activeWorld)
+        => DataStore.SetInt(DataKeys.WorldCurrent(activeWorld), GetCurrentLevel(activeWorld) + 1);
+
+    /// <summary>No leaderboard service is connected: nothing is sent and <paramref name="onSuccess"/> is never called.</summary>
+    public void SubmitCrownsToLeaderboards(Action? onSuccess) { }
+}
+
+/// <summary>One world of the world panel: when it can be bought and for how much.</summary>
+public class WorldInfo
+{
+    public int Id;
+    public string Name = "";
+    public int VisibleAfterLevel;
+    public int PriceToUnlock;
 }
