@@ -1,14 +1,104 @@
+using System.Globalization;
+using Dunefall.Data;
 using Dunefall.Engine;
+using Dunefall.Services;
 
 namespace Dunefall.Gameplay;
 
 /// <summary>
-/// A built level: the root of its blocks, parented under the game object so it goes away with the game.
+/// A built level: the root of its stacked blocks, parented under the game object so it goes away with the game.
+/// <see cref="Initialize"/> turns the blocks into a playable level and computes what the stars are based on.
 /// </summary>
-public class Level : Component
+public partial class Level : Component
 {
-    /// <summary>Breakable props of the level; bombs break those in reach.</summary>
-    public Objects.BreakableObject[]? Breakables;
-    /// <summary>Scenery worth points; bombs damage those in reach.</summary>
-    public Objects.DestructibleObject[]? Destructibles;
+    public enum LevelStatus { Locked = 0, Available = 1, Played = 2 }
+
+    public const string CameraTopName = "Camera Top Position";
+    public const string CameraBottomName = "Camera Bottom Position";
+
+    public LevelAsset? LevelAsset;
+    public LevelInfo? LevelInfo;
+    [SerializeField] private Transform? CameraTopPosition;
+    [SerializeField] private Transform? CameraBottomPosition;
+    /// <summary>Coins available in a balloon level.</summary>
+    public int TotalCoins;
+    /// <summary>Destruction points of a perfect play; the denominator of star progress.</summary>
+    public float MaxDestructionPoints;
+    public LevelBlock? EndBlock;
+    public Site? Site;
+    public string? LevelSubtext;
+    /// <summary>Drops expected to be deliverable; 0 means the emitters are counted at initialization.</summary>
+    public int TotalBalls;
+    /// <summary>Shares of <see cref="MaxDestructionPoints"/> needed for one, two and three stars.</summary>
+    public float[] StarLimits = [0.3f, 0.5f, 0.75f];
+    public int MaxScore = 5000;
+    public bool IsReady;
+
+    public bool IsBalloonLevel => LevelInfo?.LevelType == LevelType.Balloon;
+
+    public float GetCameraTopY() => (CameraTopPosition ?? throw MissingMarker(CameraTopName)).Position.Y;
+
+    public float GetCameraBottomY() => (CameraBottomPosition ?? throw MissingMarker(CameraBottomName)).Position.Y;
+
+    private InvalidOperationException MissingMarker(string name) =>
+        new($"Level '{SceneObject.Name}' has no \"{name}\" marker");
+
+    /// <summary>Checks the start and end blocks; nothing else is initialized when either check fails.</summary>
+    private (LevelBlock Start, LevelBlock End) CheckBlocks()
+    {
+        var blocks = GetComponentsInChildren<LevelBlock>();
+        var starts = blocks.Where(b => b.IsStartBlock).ToList();
+        if (starts.Count != 1) throw new InvalidOperationException("Should have 1 startblock, has " + starts.Count);
+        var ends = blocks.Where(b => b.IsEndBlock).ToList();
+        if (ends.Count != 1) throw new InvalidOperationException("Should have 1 endblock, has " + ends.Count);
+        return (starts[0], ends[0]);
+    }
+
+    private void FindCameraMarkers(LevelBlock start, LevelBlock end)
+    {
+        EndBlock = end;
+        CameraTopPosition = start.Transform.Find(CameraTopName);
+        CameraBottomPosition = end.Transform.Find(CameraBottomName);
+    }
+
+    /// <summary>"LEVEL 3-1" for the first level of world 1: worlds are shown as 1, 3 and 2 for worlds 0, 1 and 2.</summary>
+    public string LevelName
+    {
+        get
+        {
+            var world = DataStore.GetInt(DataKeys.ActiveWorld, 0);
+            var shown = world switch { 2 => 2, 1 => 3, _ => 1 };
+            var n = (LevelInfo?.LevelIndex ?? 0) + 1;
+            var format = Translations.Translate("level").ToUpper(CultureInfo.CurrentCulture);
+            return string.Format(CultureInfo.InvariantCulture, format,
+                string.Format(CultureInfo.InvariantCulture, "{0}-{1}", shown, n));
+        }
+    }
+
+    // ------------------------------------------------------------ results kept per level
+
+    public static int GetStars(LevelInfo info) => DataStore.GetInt(Key(info, "-Stars"), 0);
+    public static void SetStars(LevelInfo info, int stars) => DataStore.SetInt(Key(info, "-Stars"), stars);
+    public static int GetScore(LevelInfo info) => DataStore.GetInt(Key(info, "-Score"), 0);
+    public static void SetScore(LevelInfo info, int score) => DataStore.SetInt(Key(info, "-Score"), score);
+
+    /// <summary>Completion is read from the stars; the "-Completed" key is written for the record only.</summary>
+    public static bool GetCompleted(LevelInfo info) => GetStars(info) > 0;
+    public static void SetCompleted(LevelInfo info, bool completed) => DataStore.SetBoolean(Key(info, "-Completed"), completed);
+
+    public static LevelStatus GetStatus(LevelInfo info) => LevelStatus.Available;
+
+    public int Stars { get => GetStars(OwnInfo); set => SetStars(OwnInfo, value); }
+    public int Score { get => GetScore(OwnInfo); set => SetScore(OwnInfo, value); }
+    public bool Completed { get => GetCompleted(OwnInfo); set => SetCompleted(OwnInfo, value); }
+
+    private LevelInfo OwnInfo => LevelInfo ?? throw new InvalidOperationException($"Level '{SceneObject.Name}' has no LevelInfo");
+
+    private static string Key(LevelInfo info, string suffix)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        return info + suffix;
+    }
+
+    protected override void OnDisable() => DataStore.Save();
 }
