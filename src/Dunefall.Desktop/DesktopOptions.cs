@@ -46,6 +46,7 @@ public sealed class DesktopOptions
           --screenshot FILE     run without showing anything, render the last frame into FILE (PNG) and exit
           --frames N            frames to run before --screenshot takes its picture (default 60, at 1/60 s each)
           --size WxH            window size for this run, e.g. 540x960
+          --check-content       load and check every content file, print the counts and exit (1 on any problem)
           --help                show this text
 
         Keys: F11 full screen, F12 screenshot into the data folder, Escape back.

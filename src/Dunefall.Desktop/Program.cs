@@ -21,6 +21,9 @@ if (options.Help)
     return 0;
 }
 
+if (options.HasGameOption("--check-content"))
+    return Dunefall.Content.ContentCheck.Run(Dunefall.Engine.Resources.ContentResources.ContentRoot, Console.Out);
+
 try
 {
     Application.DataFolder = DataFolderResolver.Resolve(args, Environment.GetEnvironmentVariable);

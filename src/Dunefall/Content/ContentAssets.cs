@@ -1,5 +1,7 @@
 using Dunefall.Engine;
 using Dunefall.Engine.Rendering;
+using Dunefall.Data;
+using Dunefall.Objects;
 using Dunefall.Terrain;
 
 namespace Dunefall.Content;
@@ -21,7 +23,14 @@ public static class ContentAssets
         ["SoftDot"] = () => Procedural.SharedSoftDot,
         ["White"] = () => Procedural.SharedWhite,
         ["Circle"] = () => Procedural.Circle(),
+        ["Goal Frame"] = () => Procedural.RoundedRect(64, 64, 14, new Color(1f, 0.86f, 0.35f, 0.35f), 5, Color.FromHex("#FFD24A"), 64f, "GoalFrame"),
     };
+
+    static ContentAssets()
+    {
+        foreach (var id in Enum.GetValues<CookieIds>())
+            spriteFactories["Cookie " + id] = () => CookiePictures.For(id);
+    }
     private static readonly Dictionary<string, Action<SceneObject>> templateFactories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture2DData> textures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);

@@ -376,9 +376,7 @@ public sealed partial class ContentLibrary
     }
 
     /// <summary>Layer names content may use instead of numbers.</summary>
-    public static Dictionary<string, int> LayerNames { get; } = new(StringComparer.Ordinal) { ["Default"] = 0 };
-
-    internal int? LayerNamed(string name) => LayerNames.TryGetValue(name, out var l) ? l : null;
+    internal int? LayerNamed(string name) => Engine.Physics.PhysicsLayers.NameToLayer(name) is var l and >= 0 ? l : null;
 
     // ------------------------------------------------------------------ errors
 

@@ -47,6 +47,7 @@ internal sealed class TreeBuilder : IReferenceResolver
             if (!NodeKeys.Contains(p.Name)) Report(path, $"unknown key \"{p.Name}\" (expected one of {string.Join(", ", NodeKeys)})");
 
         SceneObject obj;
+        var fromTemplate = existing is not null || node.TryGetProperty("template", out _);
         if (existing is not null) obj = existing; // an override of a child the template instance already has
         else if (node.TryGetProperty("template", out var t))
         {
@@ -73,8 +74,10 @@ internal sealed class TreeBuilder : IReferenceResolver
             if (comps.ValueKind != JsonValueKind.Array) Report(path, "components", "expected an array of components");
             else
             {
+                // Components a template instance brings may be overridden, each once; the rest are added.
+                var inherited = fromTemplate ? obj.Components.Where(c => c is not Transform).ToList() : new List<Component>();
                 var i = 0;
-                foreach (var c in comps.EnumerateArray()) AddComponent(c, obj, path, i++);
+                foreach (var c in comps.EnumerateArray()) AddComponent(c, obj, path, i++, inherited);
             }
         }
         if (node.TryGetProperty("children", out var children))
@@ -153,7 +156,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         }
     }
 
-    private void AddComponent(JsonElement c, SceneObject obj, string path, int index)
+    private void AddComponent(JsonElement c, SceneObject obj, string path, int index, List<Component> inherited)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
@@ -166,8 +169,9 @@ internal sealed class TreeBuilder : IReferenceResolver
             return;
         }
         // An override of a template instance changes the component it already has.
-        var component = obj.GetComponent(type) is { } existing && existing.GetType() == type ? existing : null;
-        if (component is null)
+        var component = inherited.FirstOrDefault(x => x.GetType() == type);
+        if (component is not null) inherited.Remove(component);
+        else
         {
             try { component = obj.AddComponent(type); }
             catch (Exception e) { Report(path, type.Name, $"cannot be added: {e.Message}"); return; }
@@ -187,6 +191,16 @@ internal sealed class TreeBuilder : IReferenceResolver
     public object? ResolveObject(string text, Type type, out string error)
     {
         error = "";
+        // "path#Type" picks one component where the field's type would be too broad.
+        var hash = text.LastIndexOf('#');
+        if (hash >= 0)
+        {
+            var typeName = text[(hash + 1)..];
+            if (!library.Registry.TryResolve(typeName, out var picked, out error)) return null;
+            if (!type.IsAssignableFrom(picked)) { error = $"a {picked.Name} does not fit a field of type {type.Name}"; return null; }
+            text = text[..hash];
+            type = picked;
+        }
         SceneObject? target;
         if (text.StartsWith('@'))
         {

@@ -105,6 +105,15 @@ public static class ValueReader
             value = list;
             return true;
         }
+        if (type.IsValueType && e.ValueKind is JsonValueKind.Array or JsonValueKind.Number)
+            return ReadByConstructor(e, type, out value, out error);
+        if (type.IsValueType && e.ValueKind == JsonValueKind.Object)
+        {
+            var boxed = Activator.CreateInstance(type)!;
+            if (!ReadFields(e, boxed, resolver, out var f, out error, skip: null)) { error = $"{f}: {error}"; return false; }
+            value = boxed;
+            return true;
+        }
         if (type.IsClass && !type.IsAbstract && type.GetConstructor(Type.EmptyTypes) is not null && type != typeof(object))
         {
             if (e.ValueKind != JsonValueKind.Object) return Fail($"expected an object with the fields of {type.Name}, found {Show(e)}", out error);
@@ -142,6 +151,29 @@ public static class ValueReader
                 report(field, $"rejected the value: {(ex.InnerException ?? ex).Message}");
             }
         }
+    }
+
+    /// <summary>A small struct made by its constructor of numbers: [min, max] for a range, one number for one argument.</summary>
+    private static bool ReadByConstructor(JsonElement e, Type type, out object? value, out string error)
+    {
+        value = null;
+        error = "";
+        var args = e.ValueKind == JsonValueKind.Number ? [e] : e.EnumerateArray().ToArray();
+        foreach (var ctor in type.GetConstructors())
+        {
+            var ps = ctor.GetParameters();
+            if (ps.Length != args.Length || !ps.All(p => p.ParameterType == typeof(float) || p.ParameterType == typeof(int) || p.ParameterType == typeof(double))) continue;
+            var values = new object?[ps.Length];
+            for (var i = 0; i < ps.Length; i++)
+            {
+                if (args[i].ValueKind != JsonValueKind.Number) return Fail($"expected numbers, found {Show(args[i])} at [{i}]", out error);
+                var d = args[i].GetDouble();
+                values[i] = ps[i].ParameterType == typeof(float) ? (float)d : ps[i].ParameterType == typeof(int) ? (object)(int)d : d;
+            }
+            value = ctor.Invoke(values);
+            return true;
+        }
+        return Fail($"a {type.Name} cannot be made from {args.Length} number(s)", out error);
     }
 
     private static bool ReadItems(JsonElement e, Type et, IReferenceResolver resolver, out List<object?> items, out string error)

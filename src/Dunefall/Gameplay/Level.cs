@@ -1,7 +1,10 @@
 using System.Globalization;
+using Dunefall.App;
 using Dunefall.Data;
 using Dunefall.Engine;
+using Dunefall.Objects;
 using Dunefall.Services;
+using Dunefall.Terrain;
 
 namespace Dunefall.Gameplay;
 
@@ -20,19 +23,29 @@ public partial class Level : Component
     public LevelInfo? LevelInfo;
     [SerializeField] private Transform? CameraTopPosition;
     [SerializeField] private Transform? CameraBottomPosition;
+    public List<GemBubble> GemBubbles = new();
     /// <summary>Coins available in a balloon level.</summary>
     public int TotalCoins;
     /// <summary>Destruction points of a perfect play; the denominator of star progress.</summary>
     public float MaxDestructionPoints;
+    /// <summary>Every soda drop the emitters have made, in the order they were made.</summary>
+    public List<Ball> SodaDrops = new();
     public LevelBlock? EndBlock;
+    public BreakableObject[]? Breakables;
+    public DestructibleObject[]? Destructibles;
     public Site? Site;
     public string? LevelSubtext;
+    [SerializeField] private List<DirtArea> dirtAreas = new();
+    /// <summary>The level's dig controller.</summary>
+    public GameArea? GameArea;
     /// <summary>Drops expected to be deliverable; 0 means the emitters are counted at initialization.</summary>
     public int TotalBalls;
     /// <summary>Shares of <see cref="MaxDestructionPoints"/> needed for one, two and three stars.</summary>
     public float[] StarLimits = [0.3f, 0.5f, 0.75f];
     public int MaxScore = 5000;
     public bool IsReady;
+
+    public IReadOnlyList<DirtArea> DirtAreas => dirtAreas;
 
     public bool IsBalloonLevel => LevelInfo?.LevelType == LevelType.Balloon;
 
@@ -42,6 +55,43 @@ public partial class Level : Component
 
     private InvalidOperationException MissingMarker(string name) =>
         new($"Level '{SceneObject.Name}' has no \"{name}\" marker");
+
+    /// <summary>Turns the stacked blocks into a playable level; called once, right after the level is built.</summary>
+    public void Initialize(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var (start, end) = CheckBlocks();
+        FindCameraMarkers(start, end);
+
+        foreach (var grid in GetComponentsInChildren<DirtInstantiator>())
+            dirtAreas.AddRange(grid.InstantiateDirts());
+        foreach (var shape in GetComponentsInChildren<DigShape>())
+            shape.Initialize(dirtAreas);
+        GameArea?.Initialize(dirtAreas);
+
+        var counted = TotalBalls;
+        foreach (var emitter in GetComponentsInChildren<Emitter>())
+        {
+            emitter.SodaDropAdded = SodaDrops.Add;
+            if (counted != 0) continue;
+            // Each lava drop costs one drop of liquid; inert matter is never counted.
+            if (emitter.dropMaterial == DropMaterial.Stuff) continue;
+            if (emitter.dropMaterial == DropMaterial.Lava) TotalBalls -= emitter.BallsToEmit;
+            else TotalBalls += emitter.BallsToEmit;
+        }
+
+        foreach (var obj in GetComponentsInChildren<LevelObjectBase>())
+            obj.Initialize(game);
+        Site?.Theme?.ApplyTheme(this);
+        GemBubbles = GetComponentsInChildren<GemBubble>().ToList();
+
+        var destructibles = GetComponentsInChildren<DestructibleObject>();
+        var points = 0f;
+        foreach (var d in destructibles) points += d.DesctructionPoints;
+        MaxDestructionPoints = points + 0.5f * TotalBalls;
+        Breakables = GetComponentsInChildren<BreakableObject>();
+        Destructibles = destructibles;
+    }
 
     /// <summary>Checks the start and end blocks; nothing else is initialized when either check fails.</summary>
     private (LevelBlock Start, LevelBlock End) CheckBlocks()
@@ -66,7 +116,7 @@ public partial class Level : Component
     {
         get
         {
-            var world = DataStore.GetInt(DataKeys.ActiveWorld, 0);
+            var world = MainController.ActiveWorld;
             var shown = world switch { 2 => 2, 1 => 3, _ => 1 };
             var n = (LevelInfo?.LevelIndex ?? 0) + 1;
             var format = Translations.Translate("level").ToUpper(CultureInfo.CurrentCulture);

@@ -1,3 +1,4 @@
+using Dunefall.App;
 using Dunefall.Content;
 using Dunefall.Data;
 using Dunefall.Engine;
@@ -47,10 +48,9 @@ public class LevelManager : Component
         }
     }
 
-    private static int ActiveWorld => DataStore.GetInt(DataKeys.ActiveWorld, 0);
+    private static int ActiveWorld => MainController.ActiveWorld;
 
-    // Game mode 0 is rescue; every other mode destroys.
-    private static bool IsRescueMode => DataStore.GetInt(DataKeys.GameMode, 1) == 0;
+    private static bool IsRescueMode => MainController.IsRescueMode;
 
     /// <summary>A new, active level for <paramref name="levelInfo"/>, not yet initialized.</summary>
     public Level GetLevel(LevelInfo levelInfo)

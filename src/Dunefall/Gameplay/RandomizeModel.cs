@@ -10,7 +10,7 @@ public class RandomizeModel : Component
     public void Initialize(int num)
     {
         if (Models.Length == 0) return;
-        var chosen = (int)((uint)num % (uint)Models.Length);
+        var chosen = ((num % Models.Length) + Models.Length) % Models.Length;
         for (var i = 0; i < Models.Length; i++)
             if (Models[i]) Models[i].SetActive(i == chosen);
     }
