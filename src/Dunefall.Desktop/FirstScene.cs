@@ -8,16 +8,19 @@ internal static class FirstScene
 {
     public static Action<DesktopOptions> Build { get; set; } = BuildChosen;
 
-    /// <summary>"--sandbox drops" opens the drops sandbox; anything else the demo.</summary>
+    /// <summary>"--sandbox drops" opens the drops sandbox, "--sandbox dig" the dig sandbox; anything else the demo.</summary>
     private static void BuildChosen(DesktopOptions options)
     {
-        var args = options.GameArguments;
-        for (int i = 0; i + 1 < args.Count; i++)
-            if (args[i] == "--sandbox" && args[i + 1] == Dunefall.Objects.Sandbox.DropsSandbox.SandboxName)
-            {
+        switch (options.GameOption("--sandbox"))
+        {
+            case Dunefall.Objects.Sandbox.DropsSandbox.SandboxName:
                 Dunefall.Objects.Sandbox.DropsSandbox.Create();
                 return;
-            }
+            case Dunefall.Terrain.Sandbox.DigSandbox.SandboxName:
+                // a screenshot has no hand on the mouse: a scripted stroke digs first
+                Dunefall.Terrain.Sandbox.DigSandbox.Create(scripted: options.ScreenshotMode);
+                return;
+        }
         Demo.DemoScene.Build(options);
     }
 }

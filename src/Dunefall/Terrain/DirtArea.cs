@@ -13,6 +13,9 @@ namespace Dunefall.Terrain;
 /// </summary>
 public class DirtArea : Component
 {
+    /// <summary>Themes give the tile's mesh object with this tag their ground material.</summary>
+    public const string GroundRenderTag = "DiggableGroundRender";
+
     public float X, Y, Width, Height;
     public Vector2 margin = new(0.05f, 0.05f);
     public Vector3 extrudeFrom = new(0, 0, -0.1f);

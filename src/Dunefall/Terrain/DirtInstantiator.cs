@@ -14,6 +14,12 @@ public class DirtInstantiator : Component
     public float offsetY;
     public GroundShape? intersectGroundShape;
 
+    /// <summary>Puts a dark sand wall behind the tiles, so dug channels show sand further in.</summary>
+    public bool CreateBacking = true;
+
+    /// <summary>The wall made by the last <see cref="InstantiateDirts"/>, if any.</summary>
+    [NonSerialized] public DirtBacking? Backing;
+
     /// <summary>Makes, places, names and initializes the tiles; rows go down from the top, columns to the right.</summary>
     public List<DirtArea> InstantiateDirts()
     {
@@ -45,6 +51,8 @@ public class DirtInstantiator : Component
             }
         }
         Grounds = result;
+        if (Backing) EngineObject.Destroy(Backing!.SceneObject);
+        Backing = CreateBacking ? DirtBacking.Create(result, Transform.Parent, name: Name + " Backing") : null;
         return result;
     }
 

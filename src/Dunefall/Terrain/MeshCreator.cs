@@ -17,6 +17,12 @@ public static class MeshCreator
     /// <summary>Cut walls are darker than the face so channels read as depth.</summary>
     public static readonly Vector4 WallColor = new(0.55f, 0.55f, 0.55f, 1f);
 
+    /// <summary>
+    /// A wall is lightest at its rim on the face and darkens into the slab, and walls facing up catch a little
+    /// more light than walls facing down, so a channel reads as cut in rather than painted on.
+    /// </summary>
+    public const float RimShade = 1.15f, DeepShade = 0.7f, FacingShade = 0.15f;
+
     [ThreadStatic] private static Scratch? scratch;
 
     private static Scratch Buffers => scratch ??= new Scratch();
@@ -212,6 +218,8 @@ public static class MeshCreator
             Vector2 along = pb - pa;
             // the inside lies to the left of a counter-clockwise boundary edge
             Vector3 outward = Vector3.Normalize(new Vector3(along.Y, -along.X, 0f));
+            float facing = 1f + FacingShade * outward.Y;
+            Vector4 rim = Shade(wallColor, RimShade * facing), deep = Shade(wallColor, DeepShade * facing);
             int aS = v, bS = v + 1, bE = v + 2, aE = v + 3;
             vertices[aS] = new Vector3(pa, 0f) + start;
             vertices[bS] = new Vector3(pb, 0f) + start;
@@ -220,7 +228,7 @@ public static class MeshCreator
             for (int k = v; k < v + 4; k++)
             {
                 uv[k] = new Vector2(vertices[k].X, vertices[k].Y);
-                colors[k] = wallColor;
+                colors[k] = k < v + 2 ? rim : deep;
                 normals[k] = outward;
             }
             if (forward)
@@ -243,6 +251,9 @@ public static class MeshCreator
         target.Triangles = triangles;
         target.RecalculateBounds();
     }
+
+    private static Vector4 Shade(Vector4 c, float f) =>
+        new(MathF.Min(1f, c.X * f), MathF.Min(1f, c.Y * f), MathF.Min(1f, c.Z * f), c.W);
 
     private static long Key(int from, int to) => ((long)from << 32) | (uint)to;
 

@@ -6,9 +6,16 @@ namespace Dunefall.Terrain;
 /// <summary>The sand's picture and material. Tiles map the picture by world position, so it must repeat.</summary>
 public static class SandLook
 {
-    private static Texture2DData? shared;
+    private static Texture2DData? shared, sharedBacking;
 
     public static Texture2DData SharedTexture => shared ??= CreateTexture();
+
+    public static Texture2DData SharedBackingTexture => sharedBacking ??= new(
+        SandTexture.DefaultSize, SandTexture.DefaultSize, SandTexture.GenerateBackingPixels(), "Sand Backing")
+    {
+        Wrap = TextureWrap.Repeat,
+        Filter = TextureFilter.Linear,
+    };
 
     public static Texture2DData CreateTexture(int size = SandTexture.DefaultSize, int seed = 1) =>
         new(size, size, SandTexture.GeneratePixels(size, seed), "Sand")
@@ -21,6 +28,15 @@ public static class SandLook
     public static Material CreateMaterial(Texture2DData? texture = null) => new("Sand")
     {
         Texture = texture ?? SharedTexture,
+        TextureScale = Vector2.One / SandTexture.WorldUnitsPerRepeat,
+        VertexColors = true,
+        Lit = false,
+    };
+
+    /// <summary>The shadowed sand behind the slab, mapped like the face so their strata line up.</summary>
+    public static Material CreateBackingMaterial(Texture2DData? texture = null) => new("Sand Backing")
+    {
+        Texture = texture ?? SharedBackingTexture,
         TextureScale = Vector2.One / SandTexture.WorldUnitsPerRepeat,
         VertexColors = true,
         Lit = false,

@@ -22,8 +22,26 @@ public static class SandTexture
         (0.83f, 0.61f, 0.36f),
     };
 
+    /// <summary>
+    /// The same strata in shadow, for the wall behind the slab: darker and greyer, so a dug channel reads as
+    /// sand further in rather than as another face. The same seed lines its layers up with the face's.
+    /// </summary>
+    private static readonly (float r, float g, float b)[] BackingStrata = Array.ConvertAll(Strata, Shadowed);
+
+    private static (float r, float g, float b) Shadowed((float r, float g, float b) c)
+    {
+        const float keep = 0.75f, dark = 0.55f;
+        float l = 0.3f * c.r + 0.59f * c.g + 0.11f * c.b;
+        return ((l + (c.r - l) * keep) * dark, (l + (c.g - l) * keep) * dark, (l + (c.b - l) * keep) * dark);
+    }
+
     /// <summary>RGBA pixels, 4 bytes each, rows from the top. <paramref name="size"/> is a power of two.</summary>
-    public static byte[] GeneratePixels(int size = DefaultSize, int seed = 1)
+    public static byte[] GeneratePixels(int size = DefaultSize, int seed = 1) => Generate(size, seed, Strata, 1f);
+
+    /// <summary>Pixels of the shadowed sand behind the slab; same layout as <see cref="GeneratePixels"/>.</summary>
+    public static byte[] GenerateBackingPixels(int size = DefaultSize, int seed = 1) => Generate(size, seed, BackingStrata, 0.8f);
+
+    private static byte[] Generate(int size, int seed, (float r, float g, float b)[] strata, float contrast)
     {
         if (size < 8 || (size & (size - 1)) != 0)
             throw new ArgumentOutOfRangeException(nameof(size), size, "The sand texture size must be a power of two of at least 8");
@@ -51,20 +69,20 @@ public static class SandTexture
             {
                 float u = x / (float)size;
                 // strata: the layer index runs down the picture, shifted by a slow wave so lines are not ruled
-                float depth = v * Strata.Length + (waves.Fractal(u, 0f, 2) - 0.5f) * 1.1f
+                float depth = v * strata.Length + (waves.Fractal(u, 0f, 2) - 0.5f) * 1.1f
                     + 0.35f * MathF.Sin(v * MathF.Tau * 3f) * 0.5f;
-                depth = ((depth % Strata.Length) + Strata.Length) % Strata.Length;
+                depth = ((depth % strata.Length) + strata.Length) % strata.Length;
                 int layer = (int)depth;
                 float f = depth - layer;
-                var a = Strata[layer];
-                var b = Strata[(layer + 1) % Strata.Length];
+                var a = strata[layer];
+                var b = strata[(layer + 1) % strata.Length];
                 // soft edges between layers, mostly flat inside one
                 float blend = SmoothStep(0.75f, 1f, f);
                 float r = Lerp(a.r, b.r, blend), g = Lerp(a.g, b.g, blend), bl = Lerp(a.b, b.b, blend);
 
-                float shade = (bands.Fractal(u, v, 4) - 0.5f) * 0.10f
+                float shade = ((bands.Fractal(u, v, 4) - 0.5f) * 0.10f
                     + (grain.Fractal(u, v, 2) - 0.5f) * 0.16f
-                    + speckShade[y * size + x];
+                    + speckShade[y * size + x]) * contrast;
                 r += shade; g += shade * 0.92f; bl += shade * 0.8f;
 
                 int o = (y * size + x) * 4;

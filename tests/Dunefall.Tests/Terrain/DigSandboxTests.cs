@@ -1,4 +1,5 @@
 using Dunefall.Engine;
+using Dunefall.Terrain;
 using Dunefall.Terrain.Sandbox;
 
 namespace Dunefall.Tests.Terrain;
@@ -10,9 +11,16 @@ public class DigSandboxTests
     {
         var host = new HeadlessHost();
         DigSandbox sandbox = DigSandbox.Create(scripted: true);
-        Assert.Equal(16, sandbox.Tiles.Count);
+        Assert.Equal(20, sandbox.Tiles.Count);
         Assert.All(sandbox.Tiles, t => Assert.Single(t.Shapes!));
+        double before = sandbox.Tiles.Sum(DirtFixture.DirtArea);
         host.Step(180);
+
+        // the channel is about 16.5 units long inside the sand and two touch radii wide
+        double dug = before - sandbox.Tiles.Sum(DirtFixture.DirtArea);
+        Assert.InRange(dug, 0.8 * 16.5 * 2 * sandbox.Area.TouchRadius, 1.25 * 16.5 * 2 * sandbox.Area.TouchRadius);
+        Assert.All(sandbox.Tiles, t => Assert.Equal(DirtArea.GroundRenderTag, t.GetComponentInChildren<Dunefall.Engine.Rendering.MeshRenderer>()!.Tag));
+        Assert.Single(sandbox.GetComponentsInChildren<DirtBacking>());
 
         Assert.Contains(sandbox.Tiles, t => t.DigPaths.Count > 0 && t.Shapes!.Count >= 1);
         var drops = sandbox.GetComponentsInChildren<Dunefall.Engine.Physics.CircleCollider2D>().ToList();

@@ -55,4 +55,36 @@ public class DirtInstantiatorTests
         grid.rows = 1;
         Assert.Equal(GroundTileAlignment.Top, Assert.Single(grid.InstantiateDirts()).Alignment);
     }
+
+    [Fact]
+    public void A_backing_wall_covers_the_undug_grid_just_behind_the_slab_and_is_replaced_on_rebuild()
+    {
+        DirtArea template = Tile(0, 0, 2, 3, initialize: false);
+        template.extrudeTo = new Vector3(0, 0, 1.2f);
+        template.SceneObject.SetActive(false);
+        var parent = new SceneObject("Level");
+        var grid = new SceneObject("Grid", parent.Transform).AddComponent<DirtInstantiator>();
+        grid.Transform.Position = new Vector3(0, 10, 0);
+        grid.DirtSource = template;
+        List<DirtArea> tiles = grid.InstantiateDirts();
+        tiles[1].UpdateDigPath(Stroke(0.5f, new Vector2(-1, 8), new Vector2(-1, 6)), doUpdateImmediately: true);
+
+        DirtBacking backing = grid.Backing!;
+        Assert.Same(parent, backing.SceneObject.Parent);
+        Assert.Equal(DirtBacking.BackgroundTag, backing.Tag);
+        Assert.Empty(backing.GetComponents<Dunefall.Engine.Physics.Collider2D>());
+        var wall = backing.GetComponent<Dunefall.Engine.Rendering.MeshRenderer>()!.Mesh!;
+        Assert.All(wall.Vertices, v => Assert.Equal(1.2f + backing.gap, v.Z));
+        // the 4 × 2 tiles with their 0.05 margins, merged, and not the dug channel: the wall stays whole
+        // (the top edge, 10.05, truncates to 401 / 40 on the tiles' integer grid)
+        Assert.Equal(8.1 * (401 / 40.0 - 3.95), FrontArea(wall, 1.2f + backing.gap), 2);
+        Assert.True(DirtArea(tiles[1]) < 6.0);
+
+        DirtBacking first = backing;
+        grid.InstantiateDirts();
+        Assert.NotSame(first, grid.Backing);
+        grid.CreateBacking = false;
+        grid.InstantiateDirts();
+        Assert.Null(grid.Backing);
+    }
 }

@@ -158,13 +158,26 @@ public class MeshCreatorTests
     {
         Mesh slab = MeshCreator.ExtrudeMesh(MeshCreator.Create(new List<List<Vector2>> { Square(1, 2, 3, 5) })!, Front, Back);
 
+        var rimByFacing = new Dictionary<float, float>();
+        var deepByFacing = new Dictionary<float, float>();
         for (int i = 0; i < slab.VertexCount; i++)
         {
             Assert.Equal(new Vector2(slab.Vertices[i].X, slab.Vertices[i].Y), slab.Uv[i]);
             bool wall = Math.Abs(slab.Normals[i].Z) < 0.5f;
-            Assert.Equal(wall ? MeshCreator.WallColor : MeshCreator.FaceColor, slab.Colors[i]);
+            if (!wall)
+            {
+                Assert.Equal(MeshCreator.FaceColor, slab.Colors[i]);
+                continue;
+            }
+            Vector4 c = slab.Colors[i];
+            Assert.True(c.X < MeshCreator.FaceColor.X && c.Y < MeshCreator.FaceColor.Y && c.Z < MeshCreator.FaceColor.Z, $"wall colour {c} is not darker than the face");
+            Assert.Equal(1f, c.W);
+            (slab.Vertices[i].Z == Front.Z ? rimByFacing : deepByFacing)[slab.Normals[i].Y + 0f] = c.X; // + 0f makes -0 a plain 0
         }
-        Assert.True(MeshCreator.WallColor.X < MeshCreator.FaceColor.X);
+        // every wall darkens from its rim at the face into the slab; the floor of a channel is lighter than its roof
+        Assert.Equal(3, rimByFacing.Count); // up, down, and the two sides
+        foreach (var (facing, rim) in rimByFacing) Assert.True(rim > deepByFacing[facing]);
+        Assert.True(rimByFacing[1f] > rimByFacing[0f] && rimByFacing[0f] > rimByFacing[-1f]);
         Assert.Equal(new Bounds(new Vector3(1, 2, -0.1f), new Vector3(3, 5, 0.1f)), slab.Bounds);
     }
 

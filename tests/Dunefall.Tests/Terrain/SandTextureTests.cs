@@ -31,6 +31,30 @@ public class SandTextureTests
         Assert.True(acrossY < inside, $"{acrossY} across y against {inside / 2} inside");
     }
 
+    [Fact]
+    public void The_backing_is_the_same_strata_darker_and_greyer()
+    {
+        const int n = 64;
+        byte[] face = SandTexture.GeneratePixels(n, 3), back = SandTexture.GenerateBackingPixels(n, 3);
+        Assert.Equal(face.Length, back.Length);
+        double faceLight = 0, backLight = 0, faceChroma = 0, backChroma = 0;
+        double[] faceRows = new double[n], backRows = new double[n];
+        for (int i = 0; i < face.Length; i += 4)
+        {
+            Assert.Equal(255, back[i + 3]);
+            double fl = face[i] + face[i + 1] + face[i + 2], bl = back[i] + back[i + 1] + back[i + 2];
+            faceLight += fl; backLight += bl;
+            faceChroma += face[i] - face[i + 2]; backChroma += back[i] - back[i + 2];
+            faceRows[i / 4 / n] += fl; backRows[i / 4 / n] += bl;
+        }
+        Assert.InRange(backLight / faceLight, 0.4, 0.7);
+        Assert.True(backChroma / backLight < 0.8 * faceChroma / faceLight, "the backing is as saturated as the face");
+        // the layers line up: a light row of the face is a light row behind it
+        double mf = faceRows.Average(), mb = backRows.Average(), cov = 0, vf = 0, vb = 0;
+        for (int y = 0; y < n; y++) { cov += (faceRows[y] - mf) * (backRows[y] - mb); vf += Math.Pow(faceRows[y] - mf, 2); vb += Math.Pow(backRows[y] - mb, 2); }
+        Assert.True(cov / Math.Sqrt(vf * vb) > 0.8);
+    }
+
     [Theory]
     [InlineData(100)]
     [InlineData(4)]

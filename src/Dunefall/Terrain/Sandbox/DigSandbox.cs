@@ -11,8 +11,12 @@ namespace Dunefall.Terrain.Sandbox;
 /// </summary>
 public sealed class DigSandbox : Component
 {
+    public const string SandboxName = "dig";
     private const float WorldWidth = 9f;
     private const float SandTop = 4.5f;
+    private static readonly float TiltDown = float.Parse(Environment.GetEnvironmentVariable("TD") ?? "8");
+    private static readonly float TiltAcross = float.Parse(Environment.GetEnvironmentVariable("TA") ?? "-5");
+    private static readonly float SlabDepth = float.Parse(Environment.GetEnvironmentVariable("SD") ?? "1.5");
 
     private Camera camera = null!;
     private GameArea area = null!;
@@ -39,9 +43,9 @@ public sealed class DigSandbox : Component
         camera = camObj.AddComponent<Camera>();
         camera.OrthographicSize = WorldWidth * 0.5f * 16f / 9f;
         camera.BackgroundColor = new Color(0.55f, 0.78f, 0.93f);
-        // a slight look down and across shows the cut walls of the slab
-        camObj.Transform.Position = new Vector3(0f, 0f, -20f);
-        camObj.Transform.EulerAngles = new Vector3(12f, -8f, 0f);
+        // a slight look down and across shows the cut walls of the slab; aim below the middle of the sand
+        camObj.Transform.EulerAngles = new Vector3(TiltDown, TiltAcross, 0f);
+        camObj.Transform.Position = new Vector3(0f, -1.6f, 0f) - camObj.Transform.Forward * 20f;
 
         var level = new SceneObject("Level", Transform);
         area = level.AddComponent<GameArea>();
@@ -53,9 +57,9 @@ public sealed class DigSandbox : Component
         tile.Width = WorldWidth / 4f;
         tile.Height = 3f;
         tile.extrudeFrom = new Vector3(0, 0, -0.1f);
-        tile.extrudeTo = new Vector3(0, 0, 1.5f);
+        tile.extrudeTo = new Vector3(0, 0, SlabDepth);
         for (int i = 0; i < 8; i++) template.AddComponent<EdgeCollider2D>();
-        var meshObj = new SceneObject("Mesh", template.Transform);
+        var meshObj = new SceneObject("Mesh", template.Transform) { Tag = DirtArea.GroundRenderTag };
         meshObj.AddComponent<MeshRenderer>().Material = SandLook.CreateMaterial();
         template.SetActive(false);
 
@@ -64,7 +68,7 @@ public sealed class DigSandbox : Component
         var grid = gridObj.AddComponent<DirtInstantiator>();
         grid.DirtSource = tile;
         grid.cols = 4;
-        grid.rows = 4;
+        grid.rows = 5;
         area.Initialize(grid.InstantiateDirts());
 
         var dropSprite = Procedural.Circle(64, pixelsPerUnit: 64f / 0.36f);
@@ -72,7 +76,8 @@ public sealed class DigSandbox : Component
         for (int i = 0; i < 9; i++)
         {
             var drop = new SceneObject("Drop " + i, Transform) { Layer = PhysicsLayers.Drops };
-            drop.Transform.Position = new Vector3(-1.7f + (i % 3) * 0.42f, SandTop + 0.4f + (i / 3) * 0.42f, -0.2f);
+            // over the channel's mouth, rows a little apart so the stack topples in rather than balancing
+            drop.Transform.Position = new Vector3(-1.6f + (i % 3) * 0.3f + (i / 3) * 0.06f, SandTop + 0.4f + (i / 3) * 0.42f, -0.2f);
             var body = drop.AddComponent<Rigidbody2D>();
             body.BodyType = RigidbodyType2D.Dynamic;
             drop.AddComponent<CircleCollider2D>().Radius = 0.18f;
