@@ -77,25 +77,19 @@ public sealed class TargetJoint2D : Joint2D
     /// <summary>World point the anchor is pulled to.</summary>
     public Vector2 Target
     {
-        get => autoConfigureTarget ? AnchorWorld() : target;
+        get => target;
         set
         {
             target = value;
-            if (Mouse is { } m && !autoConfigureTarget) { m.WorldAnchorB = value.ToA(); Wake(); }
+            if (Mouse is { } m) { m.WorldAnchorB = value.ToA(); Wake(); }
         }
     }
 
-    /// <summary>While on, the target follows the anchor, so the joint does not pull.</summary>
+    /// <summary>While on, the target is placed where the anchor is whenever the joint is made, so it holds the body there.</summary>
     public bool AutoConfigureTarget
     {
         get => autoConfigureTarget;
-        set
-        {
-            if (autoConfigureTarget == value) return;
-            autoConfigureTarget = value;
-            if (!value) target = AnchorWorld();
-            PreStep();
-        }
+        set => autoConfigureTarget = value;
     }
 
     public float MaxForce
@@ -117,13 +111,6 @@ public sealed class TargetJoint2D : Joint2D
         set { dampingRatio = Math.Max(0, value); if (Mouse is { } m) m.DampingRatio = dampingRatio; }
     }
 
-    private Vector2 AnchorWorld()
-    {
-        var rb = AttachedRigidbody;
-        if (rb?.body is { } b) return b.GetWorldPoint(anchor.ToA()).ToN();
-        return owner is null ? anchor : PhysicsMath.XY(Transform.TransformPoint(new Vector3(anchor, 0)));
-    }
-
     internal override AJoint Create(ABody own, ABody other)
     {
         var m = new FixedMouseJoint(own, own.GetWorldPoint(anchor.ToA()))
@@ -132,14 +119,9 @@ public sealed class TargetJoint2D : Joint2D
             Frequency = frequency,
             DampingRatio = dampingRatio,
         };
-        m.WorldAnchorB = (autoConfigureTarget ? AnchorWorld() : target).ToA();
+        if (autoConfigureTarget) target = own.GetWorldPoint(anchor.ToA()).ToN();
+        m.WorldAnchorB = target.ToA();
         return m;
-    }
-
-    internal override void PreStep()
-    {
-        if (Mouse is not { } m) return;
-        m.WorldAnchorB = (autoConfigureTarget ? AnchorWorld() : target).ToA();
     }
 }
 
