@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Running;
 using Dunefall.Bench.Engine;
 using Dunefall.Bench.Objects;
+using Dunefall.Bench.Physics;
 using Dunefall.Bench.Terrain;
 
 if (args.Contains("--quick"))
@@ -8,6 +9,25 @@ if (args.Contains("--quick"))
     DirtRebuildQuick.Run(Console.Out);
     EngineQuick.Run(Console.Out);
     DropsQuick.Run(Console.Out);
+    PhysicsQuick.Run(Console.Out);
+    return;
+}
+
+if (args.Contains("--physics-quick"))
+{
+    PhysicsQuick.Run(Console.Out);
+    return;
+}
+
+if (args.Contains("--physics-settings"))
+{
+    PhysicsQuick.Settings(Console.Out);
+    return;
+}
+
+if (args.Contains("--physics-table"))
+{
+    PhysicsQuick.Table(Console.Out);
     return;
 }
 
