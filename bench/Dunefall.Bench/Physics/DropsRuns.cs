@@ -14,7 +14,7 @@ using Transform = Dunefall.Engine.Transform;
 namespace Dunefall.Bench.Physics;
 
 /// <summary>Figures of one run: ms per step while flowing and at rest, drops lost, bytes allocated per step.</summary>
-internal readonly record struct DropFigures(double FlowMs, double RestMs, int Lost, double AllocPerStep, int AwakeAtRest, double SecondsToRest);
+internal readonly record struct DropFigures(double FlowMs, double RestMs, int Lost, double AllocPerStep, int AwakeAtRest, double SecondsToRest, double RestAllocPerStep, double LibraryFlowMs = 0);
 
 /// <summary>
 /// Runs the drop scene on the engine's physics layer and on the raw library, timing each 0.02 s step.
@@ -61,14 +61,16 @@ internal static class DropsRuns
             d.AddComponent<DropProbe>();
             drops[i] = d.Transform;
         }
+        double libraryMs = 0;
         var figures = Run(() => world.Step(Dt), () => world.AwakeBodyCount, () =>
         {
             var pts = new Vector2[count];
             for (int i = 0; i < count; i++) pts[i] = new Vector2(drops[i].Position.X, drops[i].Position.Y);
             return pts;
-        }, sand);
+        }, sand, flowStart: () => world.LibraryTicks = 0,
+            flowEnd: () => libraryMs = world.LibraryTicks * 1000.0 / Stopwatch.Frequency / (FlowSteps - WarmSteps));
         scene.Clear();
-        return figures;
+        return figures with { LibraryFlowMs = libraryMs };
     }
 
     /// <summary>The same scene straight on the library; <paramref name="librarySettings"/> false keeps its defaults.</summary>
@@ -129,16 +131,19 @@ internal static class DropsRuns
         body.CreateLoopShape(v);
     }
 
-    private static DropFigures Run(Action step, Func<int> awake, Func<Vector2[]> positions, List<Vector2[]> sand)
+    private static DropFigures Run(Action step, Func<int> awake, Func<Vector2[]> positions, List<Vector2[]> sand,
+        Action? flowStart = null, Action? flowEnd = null)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var sw = new Stopwatch();
         for (int i = 0; i < WarmSteps; i++) step();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        flowStart?.Invoke();
         sw.Start();
         for (int i = WarmSteps; i < FlowSteps; i++) step();
         sw.Stop();
+        flowEnd?.Invoke();
         double allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)(FlowSteps - WarmSteps);
         double flow = sw.Elapsed.TotalMilliseconds / (FlowSteps - WarmSteps);
         int lost = DropScene.CountLost(positions(), sand);
@@ -151,11 +156,13 @@ internal static class DropsRuns
             settle += 25;
         }
         int awakeAtRest = awake();
+        bytes = GC.GetAllocatedBytesForCurrentThread();
         sw.Restart();
         for (int i = 0; i < RestSteps; i++) step();
         sw.Stop();
+        double restAlloc = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)RestSteps;
         return new DropFigures(flow, sw.Elapsed.TotalMilliseconds / RestSteps, lost, allocPerStep, awakeAtRest,
-            (FlowSteps + settle) * Dt);
+            (FlowSteps + settle) * Dt, restAlloc);
     }
 }
 
@@ -173,11 +180,15 @@ internal static class PhysicsQuick
         output.WriteLine($"physics.raw_rest_ms.{count}: {raw.RestMs:0.000}");
         output.WriteLine($"physics.default_flow_ms.{count}: {lib.FlowMs:0.000}");
         output.WriteLine($"physics.layer_over_raw_pct.{count}: {(layer.FlowMs / raw.FlowMs - 1) * 100:0.0}");
+        // same run, same trajectory: the layer's own work beside the time spent in the library's step
+        output.WriteLine($"physics.layer_overhead_pct.{count}: {(layer.FlowMs / layer.LibraryFlowMs - 1) * 100:0.0}");
         output.WriteLine($"physics.lost_drops.{count}: {layer.Lost}");
         output.WriteLine($"physics.raw_lost_drops.{count}: {raw.Lost}");
         output.WriteLine($"physics.default_lost_drops.{count}: {lib.Lost}");
         output.WriteLine($"physics.alloc_bytes_per_step.{count}: {layer.AllocPerStep:0}");
         output.WriteLine($"physics.raw_alloc_bytes_per_step.{count}: {raw.AllocPerStep:0}");
+        output.WriteLine($"physics.rest_alloc_bytes_per_step.{count}: {layer.RestAllocPerStep:0}");
+        output.WriteLine($"physics.raw_rest_alloc_bytes_per_step.{count}: {raw.RestAllocPerStep:0}");
         output.WriteLine($"physics.awake_at_rest.{count}: {layer.AwakeAtRest}");
         output.WriteLine($"physics.raw_awake_at_rest.{count}: {raw.AwakeAtRest}");
         output.WriteLine($"physics.raw_seconds_to_rest.{count}: {raw.SecondsToRest:0.0}");
@@ -209,14 +220,14 @@ internal static class PhysicsQuick
     /// <summary>The full table: every count, the layer, raw with the same settings and raw with the library defaults.</summary>
     public static void Table(TextWriter output)
     {
-        output.WriteLine("| drops | flow ms | rest ms | raw flow ms | raw rest ms | default flow ms | default rest ms | lost | default lost | alloc B/step |");
-        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|");
+        output.WriteLine("| drops | flow ms | rest ms | raw flow ms | raw rest ms | default flow ms | default rest ms | lost | default lost | alloc B/step | layer overhead % |");
+        output.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (int n in new[] { 250, 500, 1000, 2000 })
         {
             var layer = DropsRuns.Layer(n);
             var raw = DropsRuns.Raw(n, true);
             var lib = DropsRuns.Raw(n, false);
-            output.WriteLine($"| {n} | {layer.FlowMs:0.00} | {layer.RestMs:0.00} | {raw.FlowMs:0.00} | {raw.RestMs:0.00} | {lib.FlowMs:0.00} | {lib.RestMs:0.00} | {layer.Lost} | {lib.Lost} | {layer.AllocPerStep:0} |");
+            output.WriteLine($"| {n} | {layer.FlowMs:0.00} | {layer.RestMs:0.00} | {raw.FlowMs:0.00} | {raw.RestMs:0.00} | {lib.FlowMs:0.00} | {lib.RestMs:0.00} | {layer.Lost} | {lib.Lost} | {layer.AllocPerStep:0} | {(layer.FlowMs / layer.LibraryFlowMs - 1) * 100:0.0} |");
         }
     }
 }

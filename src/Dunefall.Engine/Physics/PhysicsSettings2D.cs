@@ -4,10 +4,15 @@ namespace Dunefall.Engine.Physics;
 /// Solver settings of one physics world, applied before each of its steps.
 /// </summary>
 /// <remarks>
-/// Chosen for many small drops (radius 0.12) in sand made of static outlines, measured in the drops
-/// benchmark. Continuous collision is off: with the library's defaults it took about two thirds of every
-/// step. Instead no dynamic body starts a step faster than <see cref="MaxSpeed"/>, so a drop travels less
-/// than its radius per step and its centre can never pass through an outline in one step.
+/// Chosen for many small drops (radius 0.12) in sand made of static outlines, measured with the drops
+/// benchmark (1000 drops pouring through a dug channel, ms per 0.02 s step):
+/// continuous collision on: 21.7 flowing; off without a speed limit: 6.6, but 24 drops end up inside the
+/// sand; off with the 5.5 limit and 8/3 iterations: 6.1 flowing, 0.56 at rest, none lost; 6/2 or 4/2
+/// iterations are no cheaper once the jittering pile never falls asleep (3.5 to 4.3 at rest); two sub-steps
+/// with an 11 limit: 7.2 flowing. So: continuous collision off, no dynamic body starts a step faster than
+/// <see cref="MaxSpeed"/> (a drop then travels less than its radius per step, so its centre cannot pass an
+/// outline), 8 velocity and 3 position iterations, sleeping on. Sleep is per touching group: one body that
+/// keeps moving keeps its whole pile awake.
 /// </remarks>
 public sealed class PhysicsSettings2D
 {

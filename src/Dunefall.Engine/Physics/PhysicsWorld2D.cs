@@ -501,7 +501,9 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
         stepping = true;
         try
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             for (int i = 0; i < substeps; i++) world.Step(h, ref iterations);
+            LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             world.ClearForces();
             PullTransforms();
             contacts.Deliver(stays: true);
@@ -630,9 +632,18 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             float angle = b.Rotation;
             if (pos == rb.writtenPosition && angle == rb.writtenAngle) continue;
             var t = rb.Transform;
-            var old = t.Position;
-            t.Position = new Vector3(pos, old.Z);
-            if (angle != rb.writtenAngle) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            var parent = t.Parent;
+            if (parent is null || parent.LocalToWorldMatrix.IsIdentity)
+            {
+                // the usual case (bodies under an unmoved level root): no matrix inversion per body
+                t.LocalPosition = new Vector3(pos, t.LocalPosition.Z);
+                if (angle != rb.writtenAngle) t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            }
+            else
+            {
+                t.Position = new Vector3(pos, t.Position.Z);
+                if (angle != rb.writtenAngle) t.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            }
             rb.writtenPosition = pos;
             rb.writtenAngle = angle;
             rb.syncedVersion = t.Version;
@@ -664,6 +675,9 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     internal void ReportException(Exception e, object? context) => scene.ReportException(e, context);
 
     internal ContactTracker Contacts => contacts;
+
+    /// <summary>Stopwatch ticks spent inside the library's own step (to tell the layer's overhead apart).</summary>
+    internal long LibraryTicks;
 }
 
 /// <summary>The library's global settings as it ships them.</summary>

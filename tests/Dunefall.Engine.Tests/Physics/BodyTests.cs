@@ -164,4 +164,25 @@ public class BodyTests
         Assert.Null(Physics2D.OverlapPoint(new Vector2(0.4f, 0)));
         Assert.Same(wall, Physics2D.OverlapPoint(new Vector2(11.4f, 0)));
     }
+
+    [Fact]
+    public void A_copied_drop_template_keeps_its_settings_and_simulates_on_its_own()
+    {
+        var host = Build.Host();
+        var (template, rb, c) = Build.Ball(new Vector2(0, 5), 0.3f, "template");
+        rb.GravityScale = 0;
+        rb.Mass = 3;
+        c.Bounciness = 0.5f;
+        c.IsTrigger = true;
+        var copy = EngineObject.Instantiate(template);
+        copy.Transform.Position = new Vector3(4, 5, 0);
+        var crb = copy.GetComponent<Rigidbody2D>()!;
+        var cc = copy.GetComponent<CircleCollider2D>()!;
+        Assert.Equal((0f, 3f, 0.3f, 0.5f, true), (crb.GravityScale, crb.Mass, cc.Radius, cc.Bounciness, cc.IsTrigger));
+        Assert.Same(crb, cc.AttachedRigidbody);
+        crb.Velocity = new Vector2(1, 0);
+        host.Step(50);
+        Assert.Equal(5f, copy.Transform.Position.X, 0.01f);
+        Assert.Equal(0f, template.Transform.Position.X, 1e-4f);
+    }
 }
