@@ -142,6 +142,32 @@ public static class DropsQuick
         output.WriteLine($"drops.step_over_raw.{DropsScenario.Drops}: {g / r:0.00}");
         output.WriteLine($"drops.step_alloc_bytes_per_drop.{DropsScenario.Drops}: {allocated / (double)steps / DropsScenario.Drops:0.00}");
         output.WriteLine($"drops.live_after_steps.{DropsScenario.Drops}: {s.LiveDrops}");
+
+        FlowLines(output);
+    }
+
+    /// <summary>
+    /// Allocation of flowing drops that never react. The first frames after the drops land grow the physics
+    /// library's contact and solver arrays and the contact tracker's pools to their peak (reported apart as the
+    /// warm-up); after that the flow itself should allocate nothing.
+    /// </summary>
+    private static void FlowLines(TextWriter output)
+    {
+        const int n = DropsFlowScenario.Drops;
+        var flow = new DropsFlowScenario();
+        flow.Build();
+        for (int i = 0; i < 25; i++) flow.Step();
+        var warmUp = flow.AllocatedPerDropFrame(DropsFlowScenario.WarmUpFrames - 25);
+        var steady = flow.AllocatedPerDropFrame(DropsFlowScenario.MeasuredFrames);
+        output.WriteLine($"drops.flow_alloc_bytes_per_drop_frame.{n}: {steady:0.00}");
+        output.WriteLine($"drops.flow_warmup_alloc_bytes_per_drop_frame.{n}: {warmUp:0.00}");
+
+        // the same bodies without the drop component, and in a bare library world: whose allocation it is
+        var bare = new DropsFlowScenario();
+        bare.Build(withBall: false);
+        bare.Step(DropsFlowScenario.WarmUpFrames);
+        output.WriteLine($"drops.flow_bodies_only_alloc_bytes_per_drop_frame.{n}: {bare.AllocatedPerDropFrame(DropsFlowScenario.MeasuredFrames):0.00}");
+        output.WriteLine($"drops.flow_raw_warmup_alloc_bytes_per_drop_frame.{n}: {DropsFlowScenario.RawAllocatedPerDropFrame(25, DropsFlowScenario.WarmUpFrames - 25):0.00}");
     }
 
     private static double Median(double[] values)
