@@ -66,7 +66,7 @@ internal sealed class LiquidDrawer : IDisposable
     public bool Prepare(EngineScene scene, EngineCamera camera, int targetWidth, int targetHeight)
     {
         Array.Clear(layerUsed);
-        renderer = scene.FindObjectOfType<LiquidRenderer>();
+        renderer = LiquidRenderer.For(scene);
         var drops = DropRegistry.For(scene).Drops;
         if (renderer is null || drops.Count == 0 || targetWidth <= 0 || targetHeight <= 0) return false;
         width = targetWidth;
@@ -85,8 +85,9 @@ internal sealed class LiquidDrawer : IDisposable
             device.Clear(XnaColor.Transparent);
 
             batch.Begin(SpriteSortMode.Deferred, SumCoverage, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            foreach (var drop in drops)
+            for (var i = 0; i < drops.Count; i++)
             {
+                var drop = drops[i];
                 if (drop.DropMaterial != material) continue;
                 var p = camera.WorldToScreenPoint(drop.Transform.Position);
                 var scale = drop.dropModel is { } model ? model.LossyScale.X : 1f;
@@ -147,8 +148,8 @@ internal sealed class LiquidDrawer : IDisposable
 
     private static bool HasDrops(IReadOnlyList<Ball> drops, DropMaterial material)
     {
-        foreach (var d in drops)
-            if (d.DropMaterial == material) return true;
+        for (var i = 0; i < drops.Count; i++)
+            if (drops[i].DropMaterial == material) return true;
         return false;
     }
 

@@ -10,8 +10,11 @@ public sealed class DropRegistry
 
     public static DropRegistry For(Scene scene) => registries.GetValue(scene, static _ => new DropRegistry());
 
-    /// <summary>Active drops, in no particular order.</summary>
+    /// <summary>Active drops, in no particular order. Walk it by index each frame: foreach would box an enumerator.</summary>
     public IReadOnlyList<Ball> Drops => drops;
+
+    /// <summary>The enabled liquid renderer of the scene, if any.</summary>
+    public LiquidRenderer? Renderer { get; internal set; }
 
     internal void Add(Ball ball)
     {

@@ -5,8 +5,9 @@ namespace Dunefall.Objects;
 
 /// <summary>
 /// Draws the level's drops as liquid rather than separate balls (the host sums soft dots per material and cuts
-/// them at <see cref="Threshold"/>). The soda look follows the game mode: its colour comes from
-/// <see cref="Material"/> when one is set.
+/// them at <see cref="Threshold"/>). The soda look follows the game mode: the play screen hands over the mode's
+/// liquid material with <see cref="SetMaterial(Material?)"/> or <see cref="SetMaterialForMode"/>, and its colour
+/// becomes the soda fill; the other materials keep their own looks so reactions stay readable.
 /// </summary>
 public class LiquidRenderer : Component
 {
@@ -18,6 +19,39 @@ public class LiquidRenderer : Component
     public float Threshold = 0.45f;
     /// <summary>Coverage above which the darker rim starts; below <see cref="Threshold"/>.</summary>
     public float RimThreshold = 0.3f;
+
+    /// <summary>The renderer enabled in <paramref name="scene"/>, found without searching the scene.</summary>
+    public static LiquidRenderer? For(Scene scene) => DropRegistry.For(scene).Renderer;
+
+    protected override void OnEnable() => DropRegistry.For(SceneObject.Scene).Renderer = this;
+
+    protected override void OnDisable()
+    {
+        var registry = DropRegistry.For(SceneObject.Scene);
+        if (registry.Renderer == this) registry.Renderer = null;
+    }
+
+    /// <summary>Sets the soda liquid's material (null: the standard soda look). Takes effect from the next drawn frame.</summary>
+    public void SetMaterial(Material? material) => Material = material;
+
+    /// <summary>
+    /// Picks the soda material for a game mode from the level's materials by mode ([0] rescue, [1] destroy).
+    /// Every mode other than rescue plays as destroy, so it takes entry 1 whatever its number; a list too short
+    /// for the mode keeps the standard look and says so.
+    /// </summary>
+    public void SetMaterialForMode(IReadOnlyList<Material?> liquidMaterial, int gameMode)
+    {
+        ArgumentNullException.ThrowIfNull(liquidMaterial);
+        var index = gameMode == 0 ? 0 : 1;
+        if (index >= liquidMaterial.Count)
+        {
+            Log.Warning($"Liquid renderer '{Name}': no liquid material for game mode {gameMode} " +
+                        $"(entry {index} of {liquidMaterial.Count}); soda keeps its standard look", this);
+            SetMaterial(null);
+            return;
+        }
+        SetMaterial(liquidMaterial[index]);
+    }
 
     public LiquidLook LookOf(DropMaterial material)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dunefall.Collect;
 using Dunefall.Engine;
 using Dunefall.Objects;
 using static Dunefall.Gameplay.Game.Events;
@@ -16,6 +17,10 @@ public class EffectManager : Component
     public const float ViewOffset = -0.25f;
     /// <summary>Depth of an explosion before the view offset.</summary>
     public const float ExplosionDepth = -0.4f;
+
+    /// <summary>Collect bursts held here for the screens that pay rewards out (coins, crowns, sodas, energy, cookie gifts).</summary>
+    public CollectEffect? CoinCollectEffect, CrownCollectEffect, SodaCollectEffect, EnergyCollectEffect;
+    public CookieCollectEffect? CookieGiftCollectEffect;
 
     public SceneObject? waterVapeEffect;
     public SceneObject? darkSmokeEffect;
