@@ -9,23 +9,33 @@ namespace Dunefall.Terrain;
 /// The sand behind the diggable slab: one flat wall just behind the back of a set of tiles, covering their
 /// outline before any digging. Where the player digs through the slab this wall shows, darker than the face, so a
 /// channel reads as cut into a block of sand instead of as a hole into the sky. It has no colliders.
+/// It is not tagged as a background: a world's background material is its sky. Instead it takes on the tint of
+/// the ground material the world's theme gives the tiles, so every world's channels are its own sand in shadow.
 /// </summary>
 public class DirtBacking : Component
 {
-    /// <summary>Themes give objects with this tag their background material.</summary>
-    public const string BackgroundTag = "Background";
-
     /// <summary>How far behind the tiles' back face the wall sits, so the two never fight over depth.</summary>
     public float gap = 0.02f;
+
+    /// <summary>Multiply the wall's colour by the tint of the tiles' ground material.</summary>
+    public bool followGroundTint = true;
+
+    [NonSerialized] private Material? own;
+    [NonSerialized] private Color ownColor;
+    [NonSerialized] private Material? seenGround;
+    [NonSerialized] private MeshRenderer? wallRenderer, groundRenderer;
 
     /// <summary>Makes a backing for <paramref name="tiles"/> under <paramref name="parent"/>, placed with the first tile.</summary>
     public static DirtBacking Create(IReadOnlyList<DirtArea> tiles, Transform? parent, Material? material = null, string name = "Dirt Backing")
     {
         ArgumentNullException.ThrowIfNull(tiles);
-        var obj = new SceneObject(name, parent) { Tag = BackgroundTag };
+        var obj = new SceneObject(name, parent);
         var renderer = obj.AddComponent<MeshRenderer>();
-        renderer.Material = material ?? SandLook.CreateBackingMaterial();
+        // its own copy, since following the ground's tint changes its colour
+        renderer.Material = material is null ? SandLook.CreateBackingMaterial() : new Material(material);
         var backing = obj.AddComponent<DirtBacking>();
+        backing.own = renderer.Material;
+        backing.ownColor = renderer.Material.Color;
         backing.Build(tiles);
         return backing;
     }
@@ -36,6 +46,10 @@ public class DirtBacking : Component
         ArgumentNullException.ThrowIfNull(tiles);
         var renderer = GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         var live = tiles.Where(t => t).ToList();
+        wallRenderer = renderer;
+        groundRenderer = live.Count > 0 ? live[0].GetComponentInChildren<MeshRenderer>(includeInactive: true) : null;
+        seenGround = null;
+        FollowGround();
         if (live.Count == 0)
         {
             renderer.Mesh = null;
@@ -80,5 +94,22 @@ public class DirtBacking : Component
         mesh.Name = Name;
         mesh.RecalculateBounds();
         renderer.Mesh = mesh;
+    }
+
+    protected override void LateUpdate() => FollowGround();
+
+    /// <summary>
+    /// Takes the tint of the first tile's ground material when it changes (a theme is applied after the tiles
+    /// are made). A material put on the wall by someone else is left alone.
+    /// </summary>
+    public void FollowGround()
+    {
+        if (!followGroundTint || own is null || !groundRenderer || !wallRenderer) return;
+        if (!ReferenceEquals(wallRenderer!.Material, own)) return;
+        Material? ground = groundRenderer!.Material;
+        if (ReferenceEquals(ground, seenGround)) return;
+        seenGround = ground;
+        // the wall's material is shared by nobody else, so it can be tinted in place
+        own.Color = ground is null ? ownColor : ownColor * ground.Color;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunefall.Engine;
+using Dunefall.Engine.Rendering;
 using Dunefall.Terrain;
 using static Dunefall.Tests.Terrain.DirtFixture;
 
@@ -71,14 +72,30 @@ public class DirtInstantiatorTests
 
         DirtBacking backing = grid.Backing!;
         Assert.Same(parent, backing.SceneObject.Parent);
-        Assert.Equal(DirtBacking.BackgroundTag, backing.Tag);
+        // not a background: the world's background material is its sky
+        Assert.NotEqual("Background", backing.Tag);
         Assert.Empty(backing.GetComponents<Dunefall.Engine.Physics.Collider2D>());
-        var wall = backing.GetComponent<Dunefall.Engine.Rendering.MeshRenderer>()!.Mesh!;
+        var wall = backing.GetComponent<MeshRenderer>()!.Mesh!;
         Assert.All(wall.Vertices, v => Assert.Equal(1.2f + backing.gap, v.Z));
         // the 4 × 2 tiles with their 0.05 margins, merged, and not the dug channel: the wall stays whole
         // (the top edge, 10.05, truncates to 401 / 40 on the tiles' integer grid)
         Assert.Equal(8.1 * (401 / 40.0 - 3.95), FrontArea(wall, 1.2f + backing.gap), 2);
         Assert.True(DirtArea(tiles[1]) < 6.0);
+
+        // a world's theme tints the ground after the tiles are made; the wall takes on the tint, until it is
+        // given a material of its own
+        var wallRenderer = backing.GetComponent<MeshRenderer>()!;
+        Color plain = wallRenderer.Material!.Color;
+        var canyon = new Material("Sand Canyon") { Color = new Color(0.9f, 0.6f, 0.4f) };
+        foreach (var t in tiles) t.GetComponentInChildren<MeshRenderer>()!.Material = canyon;
+        backing.FollowGround();
+        Assert.Equal(plain * canyon.Color, wallRenderer.Material!.Color);
+        var swapped = new Material("Other");
+        wallRenderer.Material = swapped;
+        canyon.Color = Color.White;
+        tiles[0].GetComponentInChildren<MeshRenderer>()!.Material = new Material("Sand");
+        backing.FollowGround();
+        Assert.Equal(Color.White, swapped.Color);
 
         DirtBacking first = backing;
         grid.InstantiateDirts();
