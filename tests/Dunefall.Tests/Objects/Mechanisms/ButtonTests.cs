@@ -73,4 +73,37 @@ public class ButtonTests
         Assert.False(button.IsPushed);
         Assert.Equal(0, button.collidingOilDrops);
     }
+
+    [Fact]
+    public void Drag_handle_moves_the_joint_target_by_the_finger_motion()
+    {
+        using var f = new ObjectFixture();
+        var o = new SceneObject("Handle", f.Level.Transform);
+        o.Transform.Position = new Vector3(1, 2, 0);
+        var body = o.AddComponent<Rigidbody2D>();
+        body.GravityScale = 0;
+        o.AddComponent<CircleCollider2D>().Radius = 0.3f;
+        var joint = o.AddComponent<TargetJoint2D>();
+        var handle = o.AddComponent<DragHandle>();
+        handle.targetJoint = joint;
+        f.Host.Step();
+
+        handle.OnTouchDown(new Vector3(1.1f, 2.1f, 0));
+        Assert.True(handle.IsActive);
+        Assert.False(joint.AutoConfigureTarget);
+        Assert.Equal(new Vector2(1, 2), joint.Target);
+
+        handle.OnTouchMove(new Vector3(1.6f, 2.1f, 0));
+        handle.OnTouchMove(new Vector3(1.6f, 1.1f, 0));
+        Assert.Equal(1.5f, joint.Target.X, 4);
+        Assert.Equal(1f, joint.Target.Y, 4);
+
+        f.Host.Step(60);
+        Assert.Equal(1.5f, body.Position.X, 1);
+        Assert.Equal(1f, body.Position.Y, 1);
+
+        handle.OnTouchUp(new Vector3(1.6f, 1.1f, 0));
+        Assert.False(handle.IsActive);
+        Assert.Equal(1.5f, joint.Target.X, 4);
+    }
 }
