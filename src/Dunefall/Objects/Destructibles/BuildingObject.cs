@@ -52,7 +52,7 @@ public class BuildingObject : Component, ITriggerStay2D
     protected override void Start()
     {
         if (IsRescueMode) Show(fireEffect, true);
-        ShowWorldModel(SceneObject.Find(ModelRoot), ActiveWorld);
+        ShowWorldModel(SceneObject.Find(ModelRoot) ?? SceneObject.FindDeep(ModelRoot), ActiveWorld);
     }
 
     /// <summary>Of the model root's children only the one of the active world stays on.</summary>

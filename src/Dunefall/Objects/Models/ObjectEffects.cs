@@ -73,7 +73,7 @@ public static class ObjectEffects
         embers.SpreadAngle = 30f;
         embers.Additive = true;
 
-        o.AddComponent<PlayOnEnable>();
+        o.AddComponent<PlayParticlesOnShow>();
         o.AddComponent<StopWithLeader>().leader = flames;
         return (o, flames);
     }
@@ -83,6 +83,13 @@ public static class ObjectEffects
     {
         var o = Root(name, parent);
         o.Transform.LocalPosition = new Vector3(0, 0, -0.4f);
+        FillExplosion(o, size);
+        return o;
+    }
+
+    /// <summary>Adds the blast's emitters to <paramref name="o"/>.</summary>
+    public static void FillExplosion(SceneObject o, float size)
+    {
         var flash = Emitter(o, "Flash", 31);
         Burst(flash, 1, new(0.18f, 0.22f), new(0f), new(2.2f * size), Color.FromHex("#FFF6D0"), Color.FromHex("#FFFFFF"));
         flash.EndSizeFactor = 1.4f;
@@ -103,16 +110,14 @@ public static class ObjectEffects
         debris.FadeOut = false;
         debris.Sprite = Procedural.SharedWhite;
         debris.AngularVelocity = new FloatRange(-540, 540);
-        o.AddComponent<PlayOnEnable>();
-        return o;
+        o.AddComponent<PlayParticlesOnShow>();
     }
 
-    /// <summary>A pooled blast for the effect manager: the same as <see cref="Explosion"/>, putting itself away after it has played.</summary>
-    public static SceneObject BombBlast()
+    /// <summary>A pooled blast for the effect manager, putting itself away after it has played.</summary>
+    public static void FillBombBlast(SceneObject o)
     {
-        var o = Explosion(null, 1.3f, "BombBlast");
+        FillExplosion(o, 1.3f);
         o.AddComponent<EffectLifetime>().Duration = 2.2f;
-        return o;
     }
 
     /// <summary>Coins spraying up with a puff of dust: a building brought down or saved.</summary>
@@ -132,7 +137,7 @@ public static class ObjectEffects
         coins.SpreadAngle = 35f;
         coins.FadeOut = false;
         coins.Sprite = Procedural.Circle(32);
-        o.AddComponent<PlayOnEnable>();
+        o.AddComponent<PlayParticlesOnShow>();
         return o;
     }
 
