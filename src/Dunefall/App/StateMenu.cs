@@ -1,21 +1,66 @@
+using Dunefall.Gameplay;
+
 namespace Dunefall.App;
 
 /// <summary>
-/// The menu over a freshly built level. Minimal for now: the first press on the game area starts play.
+/// The menu over a freshly built level: names the level, switches the game mode, and starts play on the first
+/// touch, which goes on as the first dig stroke.
 /// </summary>
 public class StateMenu : StateBase
 {
-    public Gameplay.Game? Game { get; private set; }
-    private Action<Gameplay.Game>? onStart;
+    public ViewMenu? viewMenu;
+    public GameCamera? gameCameraControl;
 
-    public void Initialize(Gameplay.Game? game, Action<Gameplay.Game> onStart)
+    private Game? game;
+    private Action<Game>? onStartPlaying;
+
+    public Game? Game => game;
+
+    public void Initialize(Game? game, Action<Game> onStartPlaying)
     {
-        Game = game;
-        this.onStart = onStart;
+        this.game = game;
+        this.onStartPlaying = onStartPlaying;
+        if (game is not null) viewMenu?.Initialize(this, game);
     }
 
-    public override void OnPointerDown(PointerEventData eventData)
+    protected override void Start()
     {
-        if (Game is not null) onStart?.Invoke(Game);
+        if (!this.IsActiveState()) viewMenu?.HideView();
     }
+
+    public override void OnStateActivated()
+    {
+        var level = game?.Level;
+        if (gameCameraControl is not null && level is not null)
+        {
+            var position = level.IsBalloonLevel ? gameCameraControl.GetLevelBottomPosition(level) : gameCameraControl.GetLevelTopPosition(level);
+            gameCameraControl.MoveCameraTo(position);
+        }
+        viewMenu?.ShowView();
+    }
+
+    public override void EndState()
+    {
+        viewMenu?.HideView();
+        base.EndState();
+    }
+
+    /// <summary>The touch area over the level.</summary>
+    public void OnTouchGameArea()
+    {
+        if (!this.IsActiveState() || game is null) return;
+        var started = game;
+        EndState();
+        onStartPlaying?.Invoke(started);
+    }
+
+    public override void OnPointerDown(PointerEventData eventData) => OnTouchGameArea();
+
+    public void OnMapButtonClicked()
+    {
+        if (!this.IsActiveState() || game is null) return;
+        MainController.Instance?.ToLevelCompletedState(game, false);
+    }
+
+    public override void OnBackPressed() => OnMapButtonClicked();
 }

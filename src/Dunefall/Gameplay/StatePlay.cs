@@ -1,16 +1,400 @@
+using System.Globalization;
+using System.Numerics;
 using Dunefall.App;
+using Dunefall.Engine;
+using Dunefall.Engine.Physics;
+using Dunefall.Engine.UI;
+using Dunefall.Objects;
+using Dunefall.Terrain;
+using Dunefall.Gameplay.Effects;
+using static Dunefall.Gameplay.Game.Events;
+using PointerEventData = Dunefall.App.PointerEventData;
 
 namespace Dunefall.Gameplay;
 
-/// <summary>The play screen. Minimal for now: it holds the game and the finish callback.</summary>
+/// <summary>
+/// The play screen. Each physics step it decides whether the level is over, moves the camera after the drops and
+/// turns the held pointer into dig strokes or touches of interactive objects; it counts deliveries, destruction
+/// points, stars and coins from the game event bus.
+/// </summary>
 public class StatePlay : StateBase
 {
-    public Game? Game { get; private set; }
-    public Action<Game>? OnFinish { get; private set; }
+    public const float FinishDelay = 1.35f;
+    public const float EndAfterLastDelivery = 3f;
+    public const float EndAfterLastDeliveryWithAllStars = 1f;
+    public const float PointsPerDelivery = 0.5f;
+    public const int CoinsPerDelivery = 10;
+    /// <summary>Width in interface units of the star track on the progress bar.</summary>
+    public const float StarTrackWidth = 740f;
 
-    public void Initialize(Game game, Action<Game> onFinish)
+    private static readonly int[] CoinsForStars = { 0, 500, 2000, 5000 };
+
+    public ViewBase? playView;
+    public Text? levelNameText;
+    public GameCamera? gameCamera;
+    public float cameraLookAhead = -1.5f;
+    public Transform? LowestDropLocation;
+    public Slider? scrollBar;
+    public ProgressBar? progress;
+    public Transform?[] stars = new Transform?[3];
+    public Text? collectedCoinsText;
+    public RewardEffect? rewardEffect;
+
+    [NonSerialized] public bool isScrolling;
+    [NonSerialized] public bool pointerDown;
+    [NonSerialized] public bool hasInteractiveObjects;
+    [NonSerialized] private DigOperation? dig;
+    [NonSerialized] private InteractiveObjectBase? activeObject;
+    [NonSerialized] private Vector3 dragStartLocation;
+    public Tool activeTool = new(ToolType.Default);
+
+    private Game? game;
+    private Action<Game>? onLevelFinished;
+
+    public Game? Game => game;
+    public DigOperation? Dig => dig;
+    public InteractiveObjectBase? ActiveObject => activeObject;
+
+    /// <summary>Where the pointer is read from; the real pointer unless a test or the autoplayer replaces it.</summary>
+    public Func<Vector2> PointerPosition = static () => Input.PointerPosition;
+
+    public void Initialize(Game game, Action<Game> onLevelFinished)
     {
-        Game = game;
-        OnFinish = onFinish;
+        this.game = game ?? throw new ArgumentNullException(nameof(game));
+        this.onLevelFinished = onLevelFinished;
+        if (levelNameText is not null) levelNameText.Value = game.Level?.LevelName ?? "";
+    }
+
+    public override void OnStateActivated() => StartGame();
+
+    private Level Level => game?.Level ?? throw new InvalidOperationException("StatePlay: the game has no level");
+
+    private void StartGame()
+    {
+        ResetInput();
+        progress?.SetProgress(0f);
+        SetStars(0);
+        OnGameEvent -= HandleGameEvent;
+        OnGameEvent += HandleGameEvent;
+        var level = Level;
+        if (gameCamera?.CameraPosition is { } target)
+        {
+            target.Position = level.IsBalloonLevel ? gameCamera.GetLevelBottomPosition(level) : gameCamera.GetLevelTopPosition(level);
+            if (LowestDropLocation is not null) LowestDropLocation.Position = target.Position;
+        }
+        hasInteractiveObjects = level.GetComponentInChildren<InteractiveObjectBase>() is not null;
+        isScrolling = false;
+        pointerDown = true; // the touch that ended the menu is still held and becomes the first stroke
+        playView?.ShowView();
+    }
+
+    private void ResetInput()
+    {
+        isScrolling = false;
+        pointerDown = false;
+        dig = null;
+        activeObject = null;
+    }
+
+    public override void EndState()
+    {
+        ResetInput();
+        playView?.HideView();
+        OnGameEvent -= HandleGameEvent;
+        base.EndState();
+    }
+
+    // ------------------------------------------------------------------ stars, points and coins
+
+    /// <summary>Places the star markers at their limits and lights the first <paramref name="count"/>.</summary>
+    public void SetStars(int count)
+    {
+        var limits = game?.Level?.StarLimits;
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var star = stars[i];
+            if (star is null) continue;
+            var limit = limits is not null && i < limits.Length ? Math.Clamp(limits[i], 0f, 1f) : 0f;
+            if (star is RectTransform rt) rt.AnchoredPosition = rt.AnchoredPosition with { X = StarTrackWidth * limit };
+            else star.LocalPosition = star.LocalPosition with { X = StarTrackWidth * limit };
+            SetEarned(star, i < count);
+        }
+    }
+
+    private static void SetEarned(Transform star, bool earned)
+    {
+        star.SceneObject.Find("earned")?.SetActive(earned);
+        star.SceneObject.Find("unearned")?.SetActive(!earned);
+    }
+
+    /// <summary>How many star limits lie strictly below <paramref name="pct"/>.</summary>
+    public int GetStars(float pct)
+    {
+        var limits = Level.StarLimits;
+        var n = 0;
+        for (var i = 0; i < limits.Length; i++) if (limits[i] < pct) n++;
+        return n;
+    }
+
+    private float Quotient => Level.MaxDestructionPoints == 0 ? (game!.DestructionPoints > 0 ? float.PositiveInfinity : 0f)
+        : game!.DestructionPoints / Level.MaxDestructionPoints;
+
+    public void AddDestructionPoints(float points)
+    {
+        var before = GetStars(Quotient);
+        game!.DestructionPoints += points;
+        var after = GetStars(Quotient);
+        progress?.SetProgress(Math.Clamp(Quotient, 0f, 1f));
+        if (after > before) SetStars(after);
+    }
+
+    public void AddCoins(int amount)
+    {
+        game!.Reward += amount;
+        if (collectedCoinsText is not null) collectedCoinsText.Value = "+" + Util.FormatNumber(game.Reward);
+    }
+
+    /// <summary>A drop or gem reached a goal.</summary>
+    public void BallGoaled(Goal? goal)
+    {
+        var g = game!;
+        g.LastGoaledBallTime = Time.TimeSinceStart;
+        var before = GetStars(Quotient);
+        AddDestructionPoints(PointsPerDelivery);
+        g.GoaledBalls += 1;
+        var after = GetStars(Quotient);
+        g.Stars = Math.Clamp(after, 0, 3);
+        var total = Level.TotalBalls;
+        g.SodaPercentage = (int)(100 * Math.Clamp(total == 0 ? 1.0 : g.GoaledBalls / (double)total, 0, 1));
+        Log.Info("Currentstars " + after.ToString(CultureInfo.InvariantCulture), this);
+        if (after > 0) g.Result = GameResult.Completed;
+        if (after > before)
+        {
+            AddCoins(CoinsForStars[Math.Clamp(after, 0, 3)]);
+            SetStars(after);
+        }
+        AddCoins(CoinsPerDelivery);
+    }
+
+    private void HandleGameEvent(object? sender, GameEvent e)
+    {
+        if (!this.IsActiveState() || game is null) return;
+        switch (e.Type)
+        {
+            case Game.BallGoaled:
+                BallGoaled(e.Data.GetValueOrDefault("goal") as Goal);
+                break;
+            case Game.GemCollected:
+                if (e.Data.GetValueOrDefault("gem") is Gem gem) game.AddGem(gem);
+                BallGoaled(e.Data.GetValueOrDefault("goal") as Goal);
+                break;
+            case Game.SpecialLevelGoaled:
+                game.Result = GameResult.Completed;
+                LevelFinished();
+                break;
+            case Game.ObjectDestroyed:
+                if (e.Data.GetValueOrDefault("object") is DestructibleObject o)
+                {
+                    AddDestructionPoints(o.DesctructionPoints);
+                    AddCoins(o.Reward);
+                    if (rewardEffect is not null && gameCamera is not null)
+                        rewardEffect.Play(gameCamera.WorldToUiPosition(o.Transform.Position), o.Reward);
+                }
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ the physics step
+
+    public override void FixedUpdateState()
+    {
+        if (game is null || game.Level is null) return;
+        var level = game.Level;
+        if (!level.IsBalloonLevel && game.GoaledBalls >= 1 && game.Result == GameResult.Completed)
+        {
+            var since = Time.TimeSinceStart - game.LastGoaledBallTime;
+            if (since > EndAfterLastDelivery || (since > EndAfterLastDeliveryWithAllStars && game.Stars == 3))
+            {
+                LevelFinished();
+                return;
+            }
+        }
+        UpdateLowerDropPosition();
+        var target = gameCamera?.CameraPosition;
+        if (target is not null && gameCamera is not null)
+        {
+            var top = gameCamera.GetLevelTopPosition(level);
+            var bottom = gameCamera.GetLevelBottomPosition(level);
+            if (!pointerDown && !isScrolling && LowestDropLocation is not null)
+            {
+                var marker = LowestDropLocation.Position;
+                var beyond = level.IsBalloonLevel ? marker.Y > target.Position.Y : marker.Y < target.Position.Y;
+                if (beyond) target.Position = marker;
+            }
+            if (dig is not null && pointerDown && !isScrolling && LowestDropLocation is not null)
+            {
+                var y = dragStartLocation.Y + (LowestDropLocation.Position.Y - dragStartLocation.Y) * 0.4f;
+                target.Position = target.Position with { Y = y };
+            }
+            if (scrollBar is not null)
+            {
+                if (isScrolling) target.Position = top + (bottom - top) * scrollBar.Value;
+                else
+                {
+                    var span = bottom.Y - top.Y;
+                    scrollBar.SetValueWithoutNotify(span == 0 ? 0f : Math.Clamp((target.Position.Y - top.Y) / span, 0f, 1f));
+                }
+            }
+            var low = MathF.Min(top.Y, bottom.Y);
+            var high = MathF.Max(top.Y, bottom.Y);
+            target.Position = target.Position with { Y = Math.Clamp(target.Position.Y, low, high) };
+        }
+
+        if (!ToGroundPosition(PointerPosition(), out var ground)) return;
+        if (pointerDown)
+        {
+            if (hasInteractiveObjects && activeObject is null && dig is null)
+            {
+                var hit = Physics2D.OverlapPoint(new Vector2(ground.X, ground.Y), 1 << PhysicsLayers.Interactive);
+                if (hit is not null)
+                {
+                    activeObject = hit.GetComponent<InteractiveObjectBase>() ?? hit.GetComponentInParent<InteractiveObjectBase>();
+                    activeObject?.OnTouchDown(ground);
+                }
+            }
+            if (activeObject is null)
+            {
+                var area = level.GameArea;
+                if (dig is null)
+                {
+                    dragStartLocation = target?.Position ?? Vector3.Zero;
+                    dig = new DigOperation(activeTool);
+                    dig.Touches.Add(new Vector2(ground.X, ground.Y + 0.05f));
+                }
+                var point = new Vector2(ground.X, ground.Y);
+                if (Vector2.Distance(point, dig.LastTouch) >= GameArea.MinTouchDist || dig.Touches.Count == 1)
+                {
+                    dig.Touches.Add(point);
+                    area?.Dig(dig);
+                }
+            }
+            else activeObject.OnTouchMove(ground);
+            return;
+        }
+        if (dig is not null)
+        {
+            level.GameArea?.EndDig();
+            dig = null;
+        }
+        if (activeObject is not null)
+        {
+            activeObject.OnTouchUp(ground);
+            activeObject = null;
+        }
+    }
+
+    /// <summary>Moves the follow marker after the lowest soda drop (highest bubble in a balloon level), never back.</summary>
+    private void UpdateLowerDropPosition()
+    {
+        if (LowestDropLocation is null || game?.Level is not { } level) return;
+        if (!level.IsBalloonLevel)
+        {
+            if (level.SodaDrops.Count == 0) return;
+            var lowest = float.MaxValue;
+            for (var i = 0; i < level.SodaDrops.Count; i++)
+            {
+                var drop = level.SodaDrops[i];
+                if (drop) lowest = MathF.Min(lowest, drop.Transform.Position.Y);
+            }
+            if (lowest == float.MaxValue) return;
+            var m = lowest - cameraLookAhead;
+            if (LowestDropLocation.Position.Y > m) LowestDropLocation.Position = new Vector3(0, m, 0);
+        }
+        else
+        {
+            if (level.GemBubbles.Count == 0) return;
+            var highest = float.MinValue;
+            for (var i = 0; i < level.GemBubbles.Count; i++)
+            {
+                var bubble = level.GemBubbles[i];
+                if (bubble) highest = MathF.Max(highest, bubble.Transform.Position.Y);
+            }
+            if (highest == float.MinValue) return;
+            var m = highest + cameraLookAhead;
+            if (m > LowestDropLocation.Position.Y) LowestDropLocation.Position = new Vector3(0, m, 0);
+        }
+    }
+
+    /// <summary>The point on the level plane under a screen point, floored to hundredths.</summary>
+    public bool ToGroundPosition(Vector2 screen, out Vector3 ground)
+    {
+        ground = Vector3.Zero;
+        var camera = gameCamera?.Camera;
+        if (camera is null) return false;
+        try
+        {
+            var hit = camera.ScreenToWorldPlane(screen, out var world) ? world : Vector3.Zero;
+            ground = new Vector3(RoundDownToNearest(hit.X, 0.01f), RoundDownToNearest(hit.Y, 0.01f), 0);
+            return true;
+        }
+        catch (ArithmeticException)
+        {
+            return false;
+        }
+    }
+
+    public static float RoundDownToNearest(float x, float step)
+    {
+        if (step == 0) return x;
+        // in double, so 1.23 stays 1.23 and is not taken for 1.2299999
+        var q = Math.Floor(Math.Round(x / (double)step, 4));
+        return (float)(q * step);
+    }
+
+    // ------------------------------------------------------------------ controls
+
+    public void OnScrollStart() => isScrolling = true;
+
+    public void OnScrollValueChanged() { }
+
+    public void OnScrollEnd()
+    {
+        if (gameCamera?.CameraPosition is { } target && LowestDropLocation is not null) target.Position = LowestDropLocation.Position;
+        isScrolling = false;
+    }
+
+    public void OnRestartClicked()
+    {
+        if (!this.IsActiveState() || game?.Level is null) return;
+        var info = game.Level.LevelInfo ?? new LevelInfo(LevelType.Normal, 0);
+        EndState();
+        MainController.Instance?.Play(info);
+    }
+
+    public override void OnBackPressed()
+    {
+        if (this.IsActiveState()) EndState();
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        if (this.IsActiveState()) pointerDown = true;
+    }
+
+    public override void OnPointerUp(PointerEventData eventData)
+    {
+        if (this.IsActiveState()) pointerDown = false;
+    }
+
+    private void LevelFinished()
+    {
+        if (!this.IsActiveState()) return;
+        EndState();
+        Invoke(Finish, FinishDelay);
+    }
+
+    public void Finish()
+    {
+        if (game is not null) onLevelFinished?.Invoke(game);
     }
 }

@@ -1,28 +1,69 @@
 using Dunefall.App;
 using Dunefall.Engine;
+using Dunefall.Engine.Rendering;
+using Dunefall.Objects;
 
 namespace Dunefall.Gameplay;
 
 /// <summary>
-/// Builds the level and its game record. Minimal for now: it makes the "Game" object and hands the record over
-/// during its own activation; building the level itself comes with the level instance.
+/// Builds the level and its game record on activation and hands the record over before returning, so the caller
+/// shows the next screen over a finished level.
 /// </summary>
 public class StatePreparePlay : StateBase
 {
+    // Star limits at level index 0 and from index 40 on; in between they are blended by the index.
+    private static readonly float[] StarLimitsFirst = { 0.2f, 0.4f, 0.6f };
+    private static readonly float[] StarLimitsLast = { 0.6f, 0.8f, 0.95f };
+
+    public LevelManager? levelManager;
+    public BackgroundControl? backgroundControl;
+    public LiquidRenderer? sodaRenderer;
+
+    /// <summary>Liquid look by game mode: [0] rescue, [1] destroy.</summary>
+    public Material?[] liquidMaterial = new Material?[2];
+
     private LevelInfo? levelInfo;
-    private Action<Game>? onPrepared;
+    private Action<Game>? onGamePrepared;
 
     public LevelInfo? LevelInfo => levelInfo;
 
-    public void Initialize(LevelInfo levelInfo, Action<Game> onPrepared)
+    public void Initialize(LevelInfo levelInfo, Action<Game> onGamePrepared)
     {
         this.levelInfo = levelInfo ?? throw new ArgumentNullException(nameof(levelInfo));
-        this.onPrepared = onPrepared;
+        this.onGamePrepared = onGamePrepared;
     }
 
-    public override void OnStateActivated()
+    public override void OnStateActivated() => PrepareGame();
+
+    private void PrepareGame()
     {
+        if (levelInfo is null) throw new InvalidOperationException("StatePreparePlay: activated before Initialize");
+        var manager = levelManager ?? throw new InvalidOperationException("StatePreparePlay: levelManager is not set in the scene");
+
         var game = new SceneObject("Game").AddComponent<Game>();
-        onPrepared?.Invoke(game);
+        var level = manager.GetLevel(levelInfo);
+        var mode = MainController.GetGameMode();
+        if (sodaRenderer is not null && mode >= 0 && mode < liquidMaterial.Length && liquidMaterial[mode] is { } material)
+            sodaRenderer.Material = material;
+        level.Transform.SetParent(game.Transform, true);
+        level.Initialize(game);
+        manager.InitializeRandomItems(level, level.LevelInfo.LevelIndex);
+        level.TotalBalls += level.GetComponentsInChildren<Gem>().Length;
+        game.Level = level;
+        SetStarLimits(level.StarLimits, level.LevelInfo.LevelIndex);
+        if (backgroundControl is not null) backgroundControl.Initialize(level);
+        onGamePrepared?.Invoke(game);
+    }
+
+    /// <summary>Fills the three star limits for a level index: harder with the index, flat from 40, stricter past 80 and 150.</summary>
+    public static void SetStarLimits(float[] limits, int levelIndex)
+    {
+        ArgumentNullException.ThrowIfNull(limits);
+        if (limits.Length < 3) throw new ArgumentException("Three star limits are needed", nameof(limits));
+        var t = Math.Clamp(levelIndex, 0, 40) / 40f;
+        for (var i = 0; i < 3; i++)
+            limits[i] = StarLimitsFirst[i] + (StarLimitsLast[i] - StarLimitsFirst[i]) * t;
+        if (levelIndex > 80) limits[2] = 0.95f;
+        if (levelIndex > 150) limits[2] = 0.98f;
     }
 }
