@@ -3,8 +3,11 @@ using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Rendering;
 using Dunefall.Engine.Storage;
+using Dunefall.Engine.UI;
 using Dunefall.Gameplay;
+using Dunefall.Gameplay.Effects;
 using Dunefall.Meta;
+using Dunefall.Objects;
 using Dunefall.Services;
 using Dunefall.Town;
 using Application = Dunefall.Engine.App.Application;
@@ -13,12 +16,15 @@ namespace Dunefall.App;
 
 /// <summary>
 /// Composes the main scene in code. Both hosts start the game here: the desktop host after opening its window,
-/// tests on a headless host.
+/// tests and the autoplayer on a headless host.
 /// </summary>
 public static class GameBootstrap
 {
     /// <summary>World units across the portrait view.</summary>
     public const float ViewWidth = 9f;
+
+    /// <summary>Soda colours by game mode: [0] rescue, [1] destroy.</summary>
+    public static readonly Color[] SodaColors = { Color.FromHex("#9B3FBF"), LiquidLooks.Soda.Fill };
 
     /// <summary>
     /// Opens the save store and the log file ("dunefall.log") in <see cref="Application.DataFolder"/>. Disposing the
@@ -44,8 +50,9 @@ public static class GameBootstrap
 
     /// <summary>
     /// Builds the main scene into <see cref="Scene.Active"/>: the old-save migration and the store's quit listener
-    /// first (so the store is complete before the controller reads it), then the camera, the controller with its
-    /// screens, managers and fader. The controller starts on the first frame.
+    /// first (so the store is complete before the controller reads it), then the cameras and backdrop, the
+    /// controller with its screens, managers and fader, and the input surface. The controller starts on the first
+    /// frame.
     /// </summary>
     public static MainController CreateMainScene()
     {
@@ -54,11 +61,7 @@ public static class GameBootstrap
         new SceneObject("DebugView").AddComponent<DebugView>();
         new SceneObject("Ads").AddComponent<Ads>();
 
-        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.OrthographicSize = ViewWidth * 16f / 9f / 2f;
-        camera.BackgroundColor = new Color(0.96f, 0.87f, 0.68f);
-        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var gameCamera = CreateCameras();
 
         var root = new SceneObject("MainController");
         var controller = root.AddComponent<MainController>();
@@ -72,26 +75,128 @@ public static class GameBootstrap
         controller.LevelManager = Child<LevelManager>(root, "LevelManager");
         controller.EnergyManager = Child<EnergyManager>(root, "EnergyManager");
         controller.CustomEventManager = Child<CustomEventManager>(root, "CustomEventManager");
-        controller.fader = CreateFader(cameraObject, camera);
+        controller.fader = CreateFader();
+
+        var effects = new SceneObject("Effects").AddComponent<EffectManager>();
+        effects.waterVapeEffect = Templates.Steam();
+        effects.darkSmokeEffect = Templates.DarkSmoke();
+
+        var prepare = controller.statePreparePlay;
+        prepare.levelManager = controller.LevelManager;
+        prepare.backgroundControl = gameCamera.backgroundControl;
+        prepare.sodaRenderer = new SceneObject("Liquid").AddComponent<LiquidRenderer>();
+        for (var mode = 0; mode < 2; mode++)
+            prepare.liquidMaterial[mode] = new Material(mode == 0 ? "Soda Rescue" : "Soda Destroy") { Color = SodaColors[mode] };
+
+        var play = controller.statePlay;
+        play.gameCamera = gameCamera;
+        play.LowestDropLocation = new SceneObject("Lowest Drop Location").Transform;
+        play.rewardEffect = CreateRewardEffect();
+        PlayHudBuilder.Build(play);
+
+        controller.stateMenu.gameCameraControl = gameCamera;
+        MenuBuilder.Build(controller.stateMenu);
+
+        LevelCompletedBuilder.Build(controller.stateLevelCompleted, GameDataManager.Instance.Worlds);
+
+        var ui = new SceneObject("UiController").AddComponent<UiController>();
+        ui.mainController = controller;
+        ui.GameCamera = gameCamera;
+
+        var surface = new SceneObject("Input Surface").AddComponent<InputSurface>();
+        surface.PointerDown += p => controller.OnPointerDown(new PointerEventData(p));
+        surface.PointerUp += p => controller.OnPointerUp(new PointerEventData(p));
         return controller;
     }
 
     private static T Child<T>(SceneObject parent, string name) where T : Component, new()
         => new SceneObject(name, parent.Transform).AddComponent<T>();
 
-    /// <summary>The cover sits just in front of the camera and fills its whole view.</summary>
-    private static Fader CreateFader(SceneObject cameraObject, Camera camera)
+    /// <summary>
+    /// The game camera follows a target marker through a rig; the backdrop fits the view to the screen, keeps the
+    /// sky behind the level and drifts clouds across it.
+    /// </summary>
+    private static GameCamera CreateCameras()
     {
-        var faderObject = new SceneObject("Fader", cameraObject.Transform);
-        faderObject.Transform.LocalPosition = new Vector3(0, 0, camera.NearClipPlane + 0.01f);
-        var cover = faderObject.AddComponent<SpriteRenderer>();
-        cover.Sprite = Procedural.SharedWhite;
-        cover.DrawMode = SpriteDrawMode.Sliced;
-        var height = camera.OrthographicSize * 2f;
-        cover.Size = new Vector2(height * 2f, height); // wider than any window shape
-        cover.SortingOrder = short.MaxValue;
-        var fader = faderObject.AddComponent<Fader>();
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = ViewWidth * 16f / 9f / 2f;
+        camera.BackgroundColor = new Color(0.96f, 0.87f, 0.68f);
+        cameraObject.Transform.Position = new Vector3(0, 0, -10);
+
+        var gameCamera = cameraObject.AddComponent<GameCamera>();
+        gameCamera.Camera = camera;
+        gameCamera.UiCamera = camera; // the floating reward labels live in the world, in front of the level
+        gameCamera.CameraPosition = new SceneObject("Camera Position").Transform;
+
+        var rig = new SceneObject("Virtual Camera").AddComponent<CameraRig>();
+        rig.Camera = camera;
+        rig.Target = gameCamera.CameraPosition;
+        rig.SmoothTime = 0.35f;
+        rig.FollowX = false;
+
+        var background = cameraObject.AddComponent<BackgroundControl>();
+        background.gameCamera = gameCamera;
+        background.gameVirtualCamera = rig;
+        background.fullWidthUnits = ViewWidth;
+        gameCamera.backgroundControl = background;
+
+        var pivot = new SceneObject("Background Pivot").Transform;
+        background.BackgroundPivot = pivot;
+        var sky = new SceneObject("Background", pivot).AddComponent<SpriteRenderer>();
+        sky.Sprite = BackdropPictures.Sky;
+        sky.DrawMode = SpriteDrawMode.Sliced;
+        sky.SortingOrder = -1000;
+        sky.SceneObject.Tag = "Background";
+        sky.Transform.LocalScale = new Vector3(2.4f, 1, 1); // the picture is 4.5 units wide; the view 9
+        background.BackgroundImage = sky;
+
+        var cloudRows = new[] { (y: 13.5f, z: 18f, speed: 0.035f), (y: 10.5f, z: 17f, speed: 0.05f), (y: 7.5f, z: 16f, speed: 0.028f) };
+        for (var i = 0; i < cloudRows.Length; i++)
+        {
+            var row = cloudRows[i];
+            var start = new SceneObject("Cloud Start " + i, pivot).Transform;
+            start.LocalPosition = new Vector3(-8f, row.y, row.z);
+            var end = new SceneObject("Cloud End " + i, pivot).Transform;
+            end.LocalPosition = new Vector3(8f, row.y, row.z);
+            var cloud = new SceneObject("Cloud " + i, pivot);
+            var sprite = cloud.AddComponent<SpriteRenderer>();
+            sprite.Sprite = BackdropPictures.Cloud;
+            sprite.SortingOrder = -900;
+            cloud.Transform.LocalScale = new Vector3(1.1f - i * 0.15f);
+            var mover = cloud.AddComponent<CloudMover>();
+            mover.start = start;
+            mover.end = end;
+            mover.speed = row.speed;
+            mover.offsetRange = new Vector3(0, 0.8f, 0.5f);
+        }
+        return gameCamera;
+    }
+
+    private static RewardEffect CreateRewardEffect()
+    {
+        var effect = new SceneObject("Reward Effect").AddComponent<RewardEffect>();
+        var label = new SceneObject("Amount", effect.Transform).AddComponent<TextMesh>();
+        label.FontSize = 72;
+        label.CharacterSize = 0.6f;
+        label.Color = UiPictures.Gold;
+        label.OutlineWidth = 0.08f;
+        label.OutlineColor = UiPictures.Ink;
+        label.SceneObject.SetActive(false);
+        effect.AmountText = label;
+        effect.worldDistanceFactor = 0.05f;
+        return effect;
+    }
+
+    /// <summary>The cover sits on a canvas above every screen and fills it.</summary>
+    private static Fader CreateFader()
+    {
+        var canvas = UiKit.Canvas("Fader", 1000);
+        var cover = UiKit.Stretch(canvas.Transform, "Cover").SceneObject.AddComponent<Image>();
+        cover.RaycastTarget = true; // no press reaches the game while the screen is covered
+        var fader = canvas.SceneObject.AddComponent<Fader>();
         fader.cover = cover;
+        fader.canvas = canvas;
         return fader;
     }
 }

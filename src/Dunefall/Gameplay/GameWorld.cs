@@ -29,6 +29,9 @@ public class GameWorld : Component
     public SceneObject? lockedModel, availableModel;
     public SinTransform? priceTagAnim, indicate;
 
+    /// <summary>Shown on the entry of the world being played.</summary>
+    public SceneObject? activeMarker;
+
     [NonSerialized] public StateLevelCompleted? state;
 
     public int State
@@ -75,9 +78,11 @@ public class GameWorld : Component
         available?.SetActive(s == Available);
         unlocked?.SetActive(s == Unlocked);
         availableModel?.SetActive(s is Available or Unlocked);
+        var isActive = Id == MainController.ActiveWorld;
+        activeMarker?.SetActive(isActive);
         if (indicate is not null)
         {
-            var active = Id == MainController.ActiveWorld;
+            var active = isActive;
             indicate.Enabled = active;
             if (!active) Transform.LocalScale = Vector3.One;
         }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Dunefall.Engine;
+using Dunefall.Engine.Rendering;
+using Dunefall.Engine.UI;
+using Dunefall.Objects;
+using Dunefall.Services;
+
+namespace Dunefall.App;
+
+/// <summary>The menu over a fresh level: the level card, the two game modes and the invitation to dig.</summary>
+internal static class MenuBuilder
+{
+    public static void Build(StateMenu menu)
+    {
+        var canvas = UiKit.Canvas("Menu", 20);
+        var view = canvas.SceneObject.AddComponent<ViewMenu>();
+        view.Canvas = canvas;
+        view.state = menu;
+        var root = canvas.Transform;
+
+        // the level card
+        var card = UiKit.Panel(root, "Level Card", UiKit.Top, new Vector2(0, -250), new Vector2(760, 250), UiPictures.Cream);
+        card.RectTransform.Pivot = UiKit.Top;
+        var ribbon = UiKit.Image(card.Transform, "Ribbon", UiKit.Top, new Vector2(0, 34), new Vector2(520, 92), UiPictures.Orange, UiPictures.Pill, UiKit.Center);
+        UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 2), new Vector2(470, 70), "DUNEFALL", 54, Color.White, outline: true);
+        view.levelText = UiKit.Label(card.Transform, "Level Name", UiKit.Center, new Vector2(0, -18), new Vector2(700, 120), "", 104, UiPictures.Ink);
+        view.levelSubText = UiKit.Label(card.Transform, "Level Subtitle", UiKit.Bottom, new Vector2(0, 36), new Vector2(700, 50), "", 40, UiPictures.Ink.WithAlpha(0.7f), bold: false);
+        view.bannerInfo = UiKit.Rect(card.Transform, "Banner Info", UiKit.Bottom, new Vector2(0, -60), new Vector2(600, 60)).SceneObject;
+
+        // the game modes
+        var modes = UiKit.Panel(root, "Mode Card", UiKit.Bottom, new Vector2(0, 430), new Vector2(940, 360), UiPictures.Cream);
+        modes.RectTransform.Pivot = UiKit.Bottom;
+        UiKit.Label(modes.Transform, "Mode Title", UiKit.Top, new Vector2(0, -52), new Vector2(800, 64), Translations.Translate("menu_mode_title").ToUpperInvariant(), 48, UiPictures.Ink);
+        var colors = new[] { UiPictures.Sky, UiPictures.Berry };
+        var keys = new[] { "menu_mode_rescue", "menu_mode_destroy" };
+        var hints = new[] { "menu_mode_rescue_hint", "menu_mode_destroy_hint" };
+        for (var i = 0; i < 2; i++)
+        {
+            var mode = i;
+            var x = i == 0 ? -225f : 225f;
+            var holder = UiKit.Rect(modes.Transform, "Mode " + i, UiKit.Center, new Vector2(x, -10), new Vector2(400, 130), UiKit.Center);
+            var button = UiKit.Button(holder, "Pill", UiKit.Center, Vector2.Zero, new Vector2(400, 130), colors[i], Translations.Translate(keys[i]).ToUpperInvariant(), 56, () =>
+            {
+                if (MainController.GetGameMode() != mode) view.OnToggleGameModeClicked();
+            });
+            var label = button.GetComponentInChildren<Text>()!;
+            view.modeText[i] = label;
+            var anim = label.SceneObject.AddComponent<SinTransform>();
+            anim.type = TransformType.LocalScale;
+            anim.amplitude = 0.07f;
+            anim.frequency = 1.3f;
+            view.modeAnim[i] = anim;
+            var tick = UiKit.Image(holder, "Tick", UiKit.TopRight, new Vector2(-14, -8), new Vector2(70, 70), UiPictures.Leaf, UiPictures.Round, UiKit.Center);
+            UiKit.Label(tick.Transform, "Mark", UiKit.Center, new Vector2(0, 2), new Vector2(60, 60), "\u2714", 44, Color.White);
+            view.modeTick[i] = tick.SceneObject;
+            UiKit.Label(modes.Transform, "Hint " + i, UiKit.Center, new Vector2(x, -122), new Vector2(400, 54), Translations.Translate(hints[i]), 34, UiPictures.Ink.WithAlpha(0.75f), bold: false);
+        }
+
+        // the invitation: any touch on the sand starts
+        var tap = UiKit.Label(root, "Tap To Play", UiKit.Bottom, new Vector2(0, 300), new Vector2(960, 80), Translations.Translate("menu_tap_to_play"), 56, Color.White, outline: true);
+        var pulse = tap.SceneObject.AddComponent<SinTransform>();
+        pulse.type = TransformType.LocalScale;
+        pulse.amplitude = 0.06f;
+        pulse.frequency = 1.6f;
+        var hand = UiKit.Image(root, "Finger", UiKit.Bottom, new Vector2(0, 200), new Vector2(72, 72), Color.White.WithAlpha(0.9f), UiPictures.Round, UiKit.Center);
+        var bob = hand.SceneObject.AddComponent<SinTransform>();
+        bob.type = TransformType.LocalScale;
+        bob.amplitude = 0.18f;
+        bob.frequency = 1.6f;
+
+        UiKit.Button(root, "Worlds Button", UiKit.BottomRight, new Vector2(-170, 110), new Vector2(280, 116), UiPictures.Orange,
+            Translations.Translate("levelcompleted_worlds"), 48, menu.OnMapButtonClicked);
+
+        menu.viewMenu = view;
+        view.HideView();
+    }
+}

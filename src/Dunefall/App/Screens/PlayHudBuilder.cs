@@ -1,0 +1,72 @@
+using System.Numerics;
+using Dunefall.Engine;
+using Dunefall.Engine.Rendering;
+using Dunefall.Engine.UI;
+using Dunefall.Gameplay;
+using Dunefall.Services;
+using TextAnchor = Dunefall.Engine.UI.TextAnchor;
+
+namespace Dunefall.App;
+
+/// <summary>The play HUD: level name, destruction-point bar with its three stars, coins earned, restart and scroll.</summary>
+internal static class PlayHudBuilder
+{
+    public const float BarInset = 20f;
+
+    public static void Build(StatePlay play)
+    {
+        var canvas = UiKit.Canvas("Play HUD", 10);
+        var view = canvas.SceneObject.AddComponent<ViewBase>();
+        view.Canvas = canvas;
+        var root = canvas.Transform;
+
+        // top bar across the screen
+        var bar = UiKit.Image(root, "Top Bar", UiKit.Top, new Vector2(0, 40), new Vector2(0, 300), UiPictures.Ink.WithAlpha(0.82f), UiPictures.Panel);
+        bar.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
+        bar.RaycastTarget = true; // presses on the bar never dig
+
+        play.levelNameText = UiKit.Label(root, "Level Name", UiKit.Top, new Vector2(0, -48), new Vector2(560, 84), "", 64, Color.White, outline: true);
+
+        var restart = UiKit.Button(root, "Restart", UiKit.TopLeft, new Vector2(110, -112), new Vector2(132, 132), UiPictures.Orange, "\u21bb", 84,
+            play.OnRestartClicked, UiPictures.Round);
+        _ = restart;
+
+        // coins earned this play
+        UiKit.Image(root, "Coin Icon", UiKit.TopRight, new Vector2(-246, -112), new Vector2(76, 76), Color.White, UiPictures.Coin);
+        play.collectedCoinsText = UiKit.Label(root, "Coins Earned", UiKit.TopRight, new Vector2(-196, -112), new Vector2(190, 80), "+0", 56,
+            UiPictures.Gold, outline: true, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
+
+        // destruction-point bar with the star markers at their limits
+        var trackWidth = StatePlay.StarTrackWidth + 2 * BarInset;
+        var track = UiKit.Image(root, "Progress Track", UiKit.Top, new Vector2(0, -196), new Vector2(trackWidth, 58), new Color(0.16f, 0.09f, 0.04f, 0.85f), UiPictures.Bar, pivot: UiKit.Center);
+        var fill = UiKit.Image(track.Transform, "Progress Fill", UiKit.Left, new Vector2(BarInset - 12, 0), new Vector2(0, 38), UiPictures.Gold, UiPictures.Bar, pivot: new Vector2(0, 0.5f));
+        var progress = track.SceneObject.AddComponent<ProgressBar>();
+        progress.maxWidth = StatePlay.StarTrackWidth + 12;
+        progress.progress = fill.RectTransform;
+        play.progress = progress;
+        var starTrack = UiKit.Rect(track.Transform, "Star Track", UiKit.Left, new Vector2(BarInset, 0), Vector2.Zero);
+        for (var i = 0; i < 3; i++)
+        {
+            var star = UiKit.Rect(starTrack, "Star " + (i + 1), UiKit.Center, Vector2.Zero, new Vector2(96, 96), UiKit.Center);
+            UiKit.Image(star, "unearned", UiKit.Center, Vector2.Zero, new Vector2(88, 88), Color.White, UiPictures.StarSlot, UiKit.Center);
+            UiKit.Image(star, "earned", UiKit.Center, Vector2.Zero, new Vector2(100, 100), Color.White, UiPictures.Star, UiKit.Center).SceneObject.SetActive(false);
+            play.stars[i] = star;
+        }
+
+        // manual scrolling down the level
+        var slider = UiKit.Image(root, "Scroll Bar", UiKit.Right, new Vector2(-46, -120), new Vector2(44, 1080), new Color(0.16f, 0.09f, 0.04f, 0.35f), UiPictures.Bar, raycast: true, pivot: UiKit.Center);
+        var scroll = slider.SceneObject.AddComponent<Slider>();
+        scroll.Direction = SliderDirection.TopToBottom;
+        var handleArea = UiKit.Stretch(slider.Transform, "Handle Area");
+        var handle = UiKit.Image(handleArea, "Handle", UiKit.Center, Vector2.Zero, new Vector2(78, 78), UiPictures.Cream, UiPictures.Round, UiKit.Center);
+        UiKit.Image(handle.Transform, "Grip", UiKit.Center, Vector2.Zero, new Vector2(34, 34), UiPictures.Orange, UiPictures.Round, UiKit.Center);
+        scroll.HandleRect = handle.RectTransform;
+        scroll.OnDragStart += play.OnScrollStart;
+        scroll.OnDragEnd += play.OnScrollEnd;
+        scroll.OnValueChanged += _ => play.OnScrollValueChanged();
+        play.scrollBar = scroll;
+
+        play.playView = view;
+        view.HideView();
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Dunefall.Engine;
+using Dunefall.Engine.Rendering;
+using Dunefall.Engine.UI;
+using TextAnchor = Dunefall.Engine.UI.TextAnchor;
+
+namespace Dunefall.App;
+
+/// <summary>Small helpers that build interface elements in code, in canvas units of the portrait reference.</summary>
+public static class UiKit
+{
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+
+    /// <summary>A root canvas of its own drawing order, scaled from the portrait reference.</summary>
+    public static Canvas Canvas(string name, int sortOrder, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Layer = Engine.Physics.PhysicsLayers.UI;
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.SceneObject.Layer = Engine.Physics.PhysicsLayers.UI;
+        rt.SetAnchors(anchor, anchor);
+        rt.Pivot = pivot ?? anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    public static RectTransform Stretch(Transform parent, string name)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.SceneObject.Layer = Engine.Physics.PhysicsLayers.UI;
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Image(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        Sprite? sprite = null, Vector2? pivot = null, bool raycast = false)
+    {
+        var rt = Rect(parent, name, anchor, position, size, pivot);
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.Sprite = sprite;
+        image.Type = sprite is not null && sprite.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        image.PreserveAspect = sprite is not null && !sprite.HasBorder;
+        image.RaycastTarget = raycast;
+        return image;
+    }
+
+    /// <summary>A panel with a soft shadow under it.</summary>
+    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite? sprite = null)
+    {
+        sprite ??= UiPictures.Panel;
+        var shadow = Image(parent, name + " Shadow", anchor, position + new Vector2(0, -12), size, new Color(0.2f, 0.1f, 0.02f, 0.28f), sprite);
+        _ = shadow;
+        return Image(parent, name, anchor, position, size, color, sprite);
+    }
+
+    public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize,
+        Color color, bool bold = true, bool outline = false, TextAnchor align = TextAnchor.MiddleCenter, Vector2? pivot = null)
+    {
+        var rt = Rect(parent, name, anchor, position, size, pivot);
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.Bold = bold;
+        text.Outline = outline;
+        text.Shadow = outline;
+        text.Alignment = align;
+        text.BestFit = true;
+        return text;
+    }
+
+    /// <summary>A rounded button with a label; <paramref name="onClick"/> runs on a click.</summary>
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        string label, int fontSize, Action onClick, Sprite? sprite = null)
+    {
+        sprite ??= UiPictures.Pill;
+        Image(parent, name + " Shadow", anchor, position + new Vector2(0, -10), size, new Color(0.2f, 0.1f, 0.02f, 0.3f), sprite);
+        var image = Image(parent, name, anchor, position, size, color, sprite, raycast: true);
+        var button = image.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick += onClick;
+        if (label.Length > 0)
+        {
+            var text = Label(image.Transform, "Label", Center, new Vector2(0, 4), size - new Vector2(36, 16), label, fontSize, Color.White, outline: true);
+            _ = text;
+        }
+        return button;
+    }
+}
