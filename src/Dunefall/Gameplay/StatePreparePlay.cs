@@ -47,10 +47,10 @@ public class StatePreparePlay : StateBase
             sodaRenderer.Material = material;
         level.Transform.SetParent(game.Transform, true);
         level.Initialize(game);
-        manager.InitializeRandomItems(level, level.LevelInfo.LevelIndex);
+        manager.InitializeRandomItems(level, level.LevelInfo?.LevelIndex ?? levelInfo.LevelIndex);
         level.TotalBalls += level.GetComponentsInChildren<Gem>().Length;
         game.Level = level;
-        SetStarLimits(level.StarLimits, level.LevelInfo.LevelIndex);
+        SetStarLimits(level.StarLimits, level.LevelInfo?.LevelIndex ?? levelInfo.LevelIndex);
         if (backgroundControl is not null) backgroundControl.Initialize(level);
         onGamePrepared?.Invoke(game);
     }

@@ -79,14 +79,14 @@ public static class TestLevels
     {
         var level = new SceneObject("Level", game.Transform).AddComponent<Level>();
         level.LevelInfo = info;
-        var topMarker = new SceneObject("Camera Top Position", level.Transform).Transform;
-        topMarker.Position = new Vector3(0, top, 0);
-        var bottomMarker = new SceneObject("Camera Bottom Position", level.Transform).Transform;
-        bottomMarker.Position = new Vector3(0, bottom, 0);
-        level.CameraTopPosition = topMarker;
-        level.CameraBottomPosition = bottomMarker;
+        var start = new SceneObject("Start Block", level.Transform).AddComponent<LevelBlock>();
+        start.IsStartBlock = true;
+        new SceneObject(Level.CameraTopName, start.Transform).Transform.Position = new Vector3(0, top, 0);
+        var end = new SceneObject("End Block", level.Transform).AddComponent<LevelBlock>();
+        end.IsEndBlock = true;
+        new SceneObject(Level.CameraBottomName, end.Transform).Transform.Position = new Vector3(0, bottom, 0);
         level.GameArea = level.SceneObject.AddComponent<GameArea>();
-        level.GameArea.Initialize(new List<DirtArea>());
+        level.Initialize(game);
         return level;
     }
 }
