@@ -8,13 +8,16 @@ internal static class FirstScene
 {
     public static Action<DesktopOptions> Build { get; set; } = BuildChosen;
 
-    /// <summary>"--sandbox drops" opens the drops sandbox, "--sandbox dig" the dig sandbox; anything else the demo.</summary>
+    /// <summary>"--sandbox drops" opens the drops sandbox, "--sandbox dig" the dig sandbox, "--sandbox movers" the movers; anything else the demo.</summary>
     private static void BuildChosen(DesktopOptions options)
     {
         switch (options.GameOption("--sandbox"))
         {
             case Dunefall.Objects.Sandbox.DropsSandbox.SandboxName:
                 Dunefall.Objects.Sandbox.DropsSandbox.Create();
+                return;
+            case Dunefall.Objects.Sandbox.MoversSandbox.SandboxName:
+                Dunefall.Objects.Sandbox.MoversSandbox.Create();
                 return;
             case Dunefall.Terrain.Sandbox.DigSandbox.SandboxName:
                 // a screenshot has no hand on the mouse: a scripted stroke digs first

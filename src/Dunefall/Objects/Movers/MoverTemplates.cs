@@ -255,7 +255,7 @@ public static class MoverTemplates
         var label = new SceneObject("Hits Left", root.Transform);
         label.Transform.LocalPosition = new Vector3(0, -0.02f, -0.27f);
         var text = label.AddComponent<TextMesh>();
-        text.CharacterSize = 0.3f;
+        text.CharacterSize = 0.42f;
         text.Color = Color.White;
         text.OutlineWidth = 0.08f;
         text.OutlineColor = Shadowed.WithAlpha(0.8f);
