@@ -74,7 +74,7 @@ internal static class DropsRuns
     }
 
     /// <summary>The same scene straight on the library; <paramref name="librarySettings"/> false keeps its defaults.</summary>
-    public static DropFigures Raw(int count, bool sameSettings)
+    public static DropFigures Raw(int count, bool sameSettings, bool settle = true)
     {
         var defaults = PhysicsWorld2D.LibraryDefaults;
         defaults.Apply();
@@ -118,7 +118,8 @@ internal static class DropsRuns
                     if (s2 > max2) b.LinearVelocity = v * MathF.Sqrt(max2 / s2);
                 }
             world.Step(Dt, ref iterations);
-        }, () => bodies.Count(b => b.Awake), () => bodies.Select(b => new Vector2(b.Position.X, b.Position.Y)).ToArray(), sand);
+        }, () => bodies.Count(b => b.Awake), () => bodies.Select(b => new Vector2(b.Position.X, b.Position.Y)).ToArray(), sand,
+            settle: settle);
         defaults.Apply();
         return figures;
     }
@@ -132,7 +133,7 @@ internal static class DropsRuns
     }
 
     private static DropFigures Run(Action step, Func<int> awake, Func<Vector2[]> positions, List<Vector2[]> sand,
-        Action? flowStart = null, Action? flowEnd = null)
+        Action? flowStart = null, Action? flowEnd = null, bool settle = true)
     {
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -147,13 +148,15 @@ internal static class DropsRuns
         double allocPerStep = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)(FlowSteps - WarmSteps);
         double flow = sw.Elapsed.TotalMilliseconds / (FlowSteps - WarmSteps);
         int lost = DropScene.CountLost(positions(), sand);
+        // a pile on the library's defaults takes most of a minute to sleep; quick mode only needs its flow
+        if (!settle) return new DropFigures(flow, double.NaN, lost, allocPerStep, -1, double.NaN, double.NaN);
 
-        int settle = 0;
+        int settled = 0;
         int count = positions().Length;
-        while (settle < MaxSettleSteps && awake() > count / 100)
+        while (settled < MaxSettleSteps && awake() > count / 100)
         {
             for (int i = 0; i < 25; i++) step();
-            settle += 25;
+            settled += 25;
         }
         int awakeAtRest = awake();
         bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -162,7 +165,7 @@ internal static class DropsRuns
         sw.Stop();
         double restAlloc = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)RestSteps;
         return new DropFigures(flow, sw.Elapsed.TotalMilliseconds / RestSteps, lost, allocPerStep, awakeAtRest,
-            (FlowSteps + settle) * Dt, restAlloc);
+            (FlowSteps + settled) * Dt, restAlloc);
     }
 }
 
@@ -173,7 +176,7 @@ internal static class PhysicsQuick
     {
         var layer = DropsRuns.Layer(count);
         var raw = DropsRuns.Raw(count, sameSettings: true);
-        var lib = DropsRuns.Raw(count, sameSettings: false);
+        var lib = DropsRuns.Raw(count, sameSettings: false, settle: false);
         output.WriteLine($"physics.flow_ms.{count}: {layer.FlowMs:0.000}");
         output.WriteLine($"physics.rest_ms.{count}: {layer.RestMs:0.000}");
         output.WriteLine($"physics.raw_flow_ms.{count}: {raw.FlowMs:0.000}");
