@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dunefall.Engine;
+using Dunefall.Gameplay;
 using Dunefall.Engine.Tweening;
 using Dunefall.Engine.UI;
 
@@ -25,6 +26,13 @@ public class GoalMeter : Component
     public Image?[] disabledStars = new Image?[StarCount];
     public Image?[] collectedStars = new Image?[StarCount];
     public Text? dropsLeftText;
+
+    /// <summary>Empties the meter and sets the star markers at <paramref name="level"/>'s star limits.</summary>
+    public void Initialize(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        Initialize(level.StarLimits);
+    }
 
     /// <summary>
     /// Empties the meter and turns star marker i to −15° + 215° × <paramref name="starLimits"/>[i] (the limits are

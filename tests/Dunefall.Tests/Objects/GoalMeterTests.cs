@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunefall.Engine;
 using Dunefall.Engine.Tweening;
 using Dunefall.Engine.UI;
+using Dunefall.Gameplay;
 using Dunefall.Objects;
 
 namespace Dunefall.Tests.Objects;
@@ -38,7 +39,9 @@ public class GoalMeterTests
         var (_, meter) = Make();
         meter.UpdateFill(0.6f, 3);
         meter.ShowStar(3);
-        meter.Initialize(new[] { 0.3f, 0.5f, 0.75f });
+        var level = new SceneObject("Level").AddComponent<Level>();
+        level.StarLimits = [0.3f, 0.5f, 0.75f];
+        meter.Initialize(level);
 
         Assert.Equal(0f, meter.fill!.FillAmount);
         Assert.Equal("", meter.dropsLeftText!.Value);
