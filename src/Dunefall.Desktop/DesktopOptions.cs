@@ -50,7 +50,8 @@ public sealed class DesktopOptions
           --help                show this text
 
         Keys: F11 full screen, F12 screenshot into the data folder, Escape back.
-        Other options (for example --sandbox NAME, --world N, --level N) are passed on to the game.
+        Game options: --sandbox dig|drops|movers opens a sandbox scene; --open NAME opens a screen of the
+        game (map, town, menu, ...) after start-up. Other options are passed on to the game.
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -24,6 +24,13 @@ internal static class FirstScene
                 Dunefall.Terrain.Sandbox.DigSandbox.Create(scripted: options.ScreenshotMode);
                 return;
         }
+        if (options.GameOption("--open") is { } screen)
+        {
+            // a screen of the running game, opened straight away for a look or a screenshot
+            var controller = Dunefall.App.GameBootstrap.CreateMainScene();
+            Dunefall.App.ScreenPreviews.OpenAfterStart(screen, controller);
+            return;
+        }
         Demo.DemoScene.Build(options);
     }
 }
