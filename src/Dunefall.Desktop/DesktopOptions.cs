@@ -49,9 +49,18 @@ public sealed class DesktopOptions
           --check-content       load and check every content file, print the counts and exit (1 on any problem)
           --help                show this text
 
+        Game options:
+          --world W             start in world W (0, 1 or 2)
+          --mode destroy|rescue start in this game mode
+          --level N             start at level index N of the world
+          --autoplay            let the game play itself by digging each block's solution
+          --headless            with --autoplay: no window, play and exit
+          --levels N            with --autoplay: levels to play one after another (default 1)
+          --report FILE         with --autoplay: write a JSON report of every level played
+          --open NAME           open a screen of the game after start-up (map, town, menu, ...)
+          --sandbox NAME        open a sandbox instead of the game: drops, dig, movers or demo
+
         Keys: F11 full screen, F12 screenshot into the data folder, Escape back.
-        Game options: --sandbox dig|drops|movers opens a sandbox scene; --open NAME opens a screen of the
-        game (map, town, menu, ...) after start-up. Other options are passed on to the game.
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)

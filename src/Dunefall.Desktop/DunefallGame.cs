@@ -114,7 +114,12 @@ internal sealed class DunefallGame : Game
         }
         UpdateScreenSize();
         float dt = options.ScreenshotMode ? ScreenshotFrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, MaxFrameTime);
-        if (options.ScreenshotMode) Input.BeginFrame(false, default);
+        if (GameLauncher.Player is { } player && !player.Done)
+        {
+            var (held, position) = player.NextFrame();
+            Input.BeginFrame(held, position);
+        }
+        else if (options.ScreenshotMode) Input.BeginFrame(false, default);
         else InputMapper.BeginFrame(Screen.Height, IsActive);
         Scene.Active.Tick(dt);
         audio?.Sweep();

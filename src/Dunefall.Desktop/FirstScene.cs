@@ -2,13 +2,16 @@ namespace Dunefall.Desktop;
 
 /// <summary>
 /// What the window shows at start and after a reload. Builds into <see cref="Dunefall.Engine.Scene.Active"/>,
-/// which the host has just made fresh. The demo stands in until the game's main scene exists.
+/// which the host has just made fresh: the game, unless a sandbox or the demo is asked for.
 /// </summary>
 internal static class FirstScene
 {
     public static Action<DesktopOptions> Build { get; set; } = BuildChosen;
 
-    /// <summary>"--sandbox drops" opens the drops sandbox, "--sandbox dig" the dig sandbox, "--sandbox movers" the movers; anything else the demo.</summary>
+    /// <summary>
+    /// "--sandbox drops", "dig", "movers" or "demo" opens that scene; otherwise the game, where "--open NAME" opens a
+    /// screen of it after start-up.
+    /// </summary>
     private static void BuildChosen(DesktopOptions options)
     {
         switch (options.GameOption("--sandbox"))
@@ -23,14 +26,12 @@ internal static class FirstScene
                 // a screenshot has no hand on the mouse: a scripted stroke digs first
                 Dunefall.Terrain.Sandbox.DigSandbox.Create(scripted: options.ScreenshotMode);
                 return;
+            case "demo":
+                Demo.DemoScene.Build(options);
+                return;
         }
-        if (options.GameOption("--open") is { } screen)
-        {
-            // a screen of the running game, opened straight away for a look or a screenshot
-            var controller = Dunefall.App.GameBootstrap.CreateMainScene();
-            Dunefall.App.ScreenPreviews.OpenAfterStart(screen, controller);
-            return;
-        }
-        Demo.DemoScene.Build(options);
+        var controller = GameLauncher.BuildMainScene(options);
+        // a screen of the running game, opened straight away for a look or a screenshot
+        if (options.GameOption("--open") is { } screen) Dunefall.App.ScreenPreviews.OpenAfterStart(screen, controller);
     }
 }

@@ -39,6 +39,29 @@ var console = new ConsoleLogSink();
 Log.AddSink(console);
 using var fileLog = TryFileLog();
 
+Dunefall.App.GameOptions gameOptions;
+try
+{
+    gameOptions = GameLauncher.ParseOptions(options);
+}
+catch (Exception e) when (e is Dunefall.App.GameOptionsException or InvalidDataException or FileNotFoundException)
+{
+    Console.Error.WriteLine($"dunefall: {e.Message}");
+    return 2;
+}
+if (gameOptions.Headless)
+{
+    try
+    {
+        return GameLauncher.RunHeadless(gameOptions);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"dunefall: {e.Message}");
+        return 2;
+    }
+}
+
 DisplayEnvironment.PrepareVideoDriver();
 if (DisplayEnvironment.UsesOffscreen) Log.Info("drawing offscreen (SDL offscreen video driver): no window is shown");
 

@@ -1,0 +1,42 @@
+using Dunefall.App;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.App;
+using Dunefall.Engine.Storage;
+
+namespace Dunefall.Desktop;
+
+/// <summary>Starts the game itself: in the window, or with --headless --autoplay without one.</summary>
+internal static class GameLauncher
+{
+    /// <summary>The pointer the window's frames use instead of the mouse while the autoplayer plays.</summary>
+    public static Autoplayer? Player { get; private set; }
+
+    public static GameOptions ParseOptions(DesktopOptions options)
+        => GameOptions.Parse(options.GameArguments, GameDataManager.Instance.Worlds.Count);
+
+    /// <summary>Builds the main scene into the fresh active scene. Screenshots play on a store of their own.</summary>
+    public static MainController BuildMainScene(DesktopOptions options)
+    {
+        var game = ParseOptions(options);
+        KeyValueStorage.Current = options.ScreenshotMode ? new MemoryStorage() : new FileStorage(Application.DataFolder);
+        game.ApplyStart();
+        var controller = GameBootstrap.CreateMainScene();
+        Player?.Dispose();
+        Player = game.Autoplay ? new Autoplayer(controller, game.Levels) : null;
+        return controller;
+    }
+
+    /// <summary>Plays the levels with no window and writes the report; exit code 0 when every level was played without error.</summary>
+    public static int RunHeadless(GameOptions game)
+    {
+        KeyValueStorage.Current = new FileStorage(Application.DataFolder);
+        var report = HeadlessAutoplay.Run(game);
+        DataStore.Save();
+        if (game.ReportPath is { } path) report.Write(path);
+        foreach (var level in report.Levels)
+            Log.Info($"level {level.World}-{level.Index} ({level.Mode}): {level.Stars} stars, {level.Deliveries} deliveries, {level.Coins} coins, {level.Seconds} s" +
+                (level.Error is null ? "" : ", error: " + level.Error));
+        return report.AllPlayed ? 0 : 1;
+    }
+}

@@ -1,0 +1,257 @@
+using System.Globalization;
+using System.Numerics;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.UI;
+using Dunefall.Gameplay;
+using static Dunefall.Gameplay.Game.Events;
+
+namespace Dunefall.App;
+
+/// <summary>
+/// Plays the game without a person, through the pointer alone: on each level's menu it presses where the first
+/// block's solution begins, digs every block's solution strokes in turn as a finger would, waits for the level to
+/// end, and presses the next-level button on the world panel. Ask it each frame where the pointer is.
+/// </summary>
+public sealed class Autoplayer : IDisposable
+{
+    /// <summary>Distance between the pointer's positions along a stroke, world units; above the least touch distance.</summary>
+    public const float StrokeStep = 0.25f;
+    /// <summary>Game seconds a level may take after its strokes before it counts as stuck.</summary>
+    public const float LevelTimeLimit = 150f;
+    /// <summary>Frames to wait for a screen before the run counts as stuck.</summary>
+    public const int ScreenFrameLimit = 3000;
+
+    private enum Phase { WaitMenu, Dig, WaitEnd, WaitPanel, Done }
+
+    private readonly MainController controller;
+    private readonly int levels;
+    private readonly Queue<(bool Held, Vector2 Screen)> script = new();
+    private Phase phase = Phase.WaitMenu;
+    private int frames;
+    private int settle;
+    private List<Vector2[]> strokes = new();
+    private int strokeIndex, pointIndex;
+    private LevelReport? current;
+    private float playStart = -1, playEnd = -1;
+    private int objects;
+    private (bool Held, Vector2 Screen) last;
+
+    public AutoplayReport Report { get; } = new();
+    public bool Done => phase == Phase.Done && script.Count == 0;
+
+    public Autoplayer(MainController controller, int levels)
+    {
+        this.controller = controller ?? throw new ArgumentNullException(nameof(controller));
+        this.levels = Math.Max(1, levels);
+        OnGameEvent -= Count;
+        OnGameEvent += Count;
+        Scene.Active.UnhandledException += OnUnhandled;
+        controller.StateActivated += OnStateChanged;
+    }
+
+    public void Dispose()
+    {
+        OnGameEvent -= Count;
+        Scene.Active.UnhandledException -= OnUnhandled;
+        controller.StateActivated -= OnStateChanged;
+    }
+
+    private void Count(object? sender, GameEvent e)
+    {
+        if (e.Type == Game.ObjectDestroyed && controller.ActiveState is StatePlay) objects++;
+    }
+
+    private void OnUnhandled(Exception e, object? context)
+    {
+        var level = current ?? NewRecord();
+        current = level;
+        level.Error ??= e.GetType().Name + ": " + e.Message;
+    }
+
+    private void OnStateChanged(object? sender, EventArgs e)
+    {
+        var active = controller.ActiveState;
+        if (active is StatePlay && playStart < 0) playStart = Time.TimeSinceStart;
+        if (active is not StatePlay && playStart >= 0 && playEnd < 0) playEnd = Time.TimeSinceStart;
+    }
+
+    /// <summary>The pointer for the frame about to run: held or not, and where on the screen.</summary>
+    public (bool Held, Vector2 Screen) NextFrame()
+    {
+        frames++;
+        last = Decide();
+        return last;
+    }
+
+    private (bool, Vector2) Decide()
+    {
+        if (script.Count > 0) return script.Dequeue();
+        var up = (false, last.Screen);
+        switch (phase)
+        {
+            case Phase.WaitMenu:
+                if (controller.ActiveState is StateMenu menu && menu.Game is { } game && game && Clear)
+                {
+                    if (++settle < 20) return up; // the camera snaps to the level's top over a few frames
+                    settle = 0;
+                    BeginLevel(game);
+                    phase = Phase.Dig;
+                    return NextDigPoint();
+                }
+                if (frames > ScreenFrameLimit) Stuck("the level menu did not come up");
+                return up;
+            case Phase.Dig:
+                return NextDigPoint();
+            case Phase.WaitEnd:
+                if (controller.ActiveState is StateLevelCompleted)
+                {
+                    phase = Phase.WaitPanel;
+                    frames = 0;
+                }
+                else if (playStart >= 0 && Time.TimeSinceStart - playStart > LevelTimeLimit)
+                    Stuck(string.Format(CultureInfo.InvariantCulture, "the level did not end within {0} s of play ({1})", LevelTimeLimit, StarsText()));
+                return up;
+            case Phase.WaitPanel:
+                if (controller.stateLevelCompleted?.view is { } view && view.IsShown)
+                {
+                    FinishRecord();
+                    var next = NextLevelButton() ?? throw new InvalidOperationException("The world panel has no \"Next Level\" button");
+                    Tap(next); // also after the last level, so the road is left where a player would leave it
+                    phase = Report.Levels.Count >= levels ? Phase.Done : Phase.WaitMenu;
+                    frames = 0;
+                }
+                else if (frames > ScreenFrameLimit) Stuck("the world panel did not come up");
+                return up;
+            default:
+                return up;
+        }
+    }
+
+    private bool Clear => controller.fader is not { } f || (!f.IsFading && f.currentAlpha == 0f);
+
+    private void BeginLevel(Game game)
+    {
+        current ??= NewRecord();
+        var level = game.Level;
+        current.World = MainController.ActiveWorld;
+        current.Index = level?.LevelInfo?.LevelIndex ?? 0;
+        current.Mode = MainController.IsRescueMode ? "rescue" : "destroy";
+        strokes = new List<Vector2[]>();
+        if (level is not null)
+            foreach (var block in level.GetComponentsInChildren<LevelBlock>())
+                if (block.GetComponent<BlockSolution>() is { } solution)
+                    foreach (var stroke in solution.WorldStrokes())
+                        if (stroke.Length > 0) strokes.Add(Densify(stroke, StrokeStep));
+        strokeIndex = 0;
+        pointIndex = 0;
+        objects = 0;
+        playStart = playEnd = -1;
+        frames = 0;
+    }
+
+    private static LevelReport NewRecord() => new();
+
+    /// <summary>Follows the strokes one pointer position per frame, lifting the finger for two frames between them.</summary>
+    private (bool, Vector2) NextDigPoint()
+    {
+        if (strokeIndex >= strokes.Count)
+        {
+            phase = Phase.WaitEnd;
+            if (strokes.Count == 0 && controller.ActiveState is StateMenu) return Press(Vector2.Zero); // nothing to dig: one touch starts
+            return (false, last.Screen);
+        }
+        var stroke = strokes[strokeIndex];
+        var world = stroke[pointIndex++];
+        if (pointIndex >= stroke.Length)
+        {
+            strokeIndex++;
+            pointIndex = 0;
+            script.Enqueue((false, ToScreen(world)));
+            script.Enqueue((false, ToScreen(world)));
+        }
+        return (true, ToScreen(world));
+    }
+
+    private (bool, Vector2) Press(Vector2 world) => (true, ToScreen(world));
+
+    private Vector2 ToScreen(Vector2 world)
+    {
+        var camera = controller.statePlay?.gameCamera?.Camera ?? throw new InvalidOperationException("The play screen has no game camera");
+        var s = camera.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    private void Tap(Vector2 screen)
+    {
+        script.Enqueue((true, screen));
+        script.Enqueue((false, screen));
+    }
+
+    private Vector2? NextLevelButton()
+    {
+        var canvas = controller.stateLevelCompleted?.view?.Canvas;
+        var button = canvas?.SceneObject.Find("Next Level");
+        if (button?.Transform is not RectTransform rt) return null;
+        return rt.ScreenRect.Center;
+    }
+
+    private string StarsText()
+    {
+        var game = controller.activeGame;
+        return game is null ? "no game" : string.Format(CultureInfo.InvariantCulture, "{0} stars, {1} deliveries", game.Stars, game.GoaledBalls);
+    }
+
+    private void FinishRecord()
+    {
+        var record = current ?? NewRecord();
+        var game = controller.activeGame;
+        if (game is not null && game)
+        {
+            record.Stars = game.Stars;
+            record.Deliveries = game.GoaledBalls;
+            record.SodaPercentage = game.SodaPercentage;
+            record.DestructionPoints = game.DestructionPoints;
+            record.MaxDestructionPoints = game.Level?.MaxDestructionPoints ?? 0;
+            record.Coins = game.Reward;
+        }
+        record.Objects = objects;
+        var end = playEnd >= 0 ? playEnd : Time.TimeSinceStart;
+        record.Seconds = playStart >= 0 ? MathF.Round(end - playStart, 2) : 0;
+        Report.Levels.Add(record);
+        current = null;
+    }
+
+    /// <summary>Reports the level as failed and goes on with the next one.</summary>
+    private void Stuck(string why)
+    {
+        var record = current ?? NewRecord();
+        current = record;
+        record.Error ??= why;
+        FinishRecord();
+        if (Report.Levels.Count >= levels)
+        {
+            phase = Phase.Done;
+            return;
+        }
+        // leave the level as it is and build the next one, as the level-completed screen would
+        var world = MainController.ActiveWorld;
+        GameDataManager.Instance.AdvanceCurrentLevel(world);
+        phase = Phase.WaitMenu;
+        frames = 0;
+        controller.Play();
+    }
+
+    private static Vector2[] Densify(Vector2[] stroke, float step)
+    {
+        var points = new List<Vector2> { stroke[0] };
+        for (var i = 1; i < stroke.Length; i++)
+        {
+            var a = stroke[i - 1];
+            var b = stroke[i];
+            var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
+            for (var k = 1; k <= n; k++) points.Add(Vector2.Lerp(a, b, k / (float)n));
+        }
+        return points.ToArray();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Dunefall.Data;
+
+namespace Dunefall.App;
+
+/// <summary>A game option the player or a script gave that cannot be used.</summary>
+public sealed class GameOptionsException(string message) : Exception(message);
+
+/// <summary>
+/// The game's own command-line options: where to start ("--world W", "--mode destroy|rescue", "--level N") and
+/// playing without a person ("--autoplay", "--headless", "--levels N", "--report FILE").
+/// </summary>
+public sealed class GameOptions
+{
+    public const int MaxLevel = 100_000;
+
+    public int? World { get; private set; }
+    /// <summary>Game mode number: 0 rescue, 1 destroy.</summary>
+    public int? Mode { get; private set; }
+    public int? Level { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Headless { get; private set; }
+    public int Levels { get; private set; } = 1;
+    public string? ReportPath { get; private set; }
+
+    /// <summary>Reads the options it knows from <paramref name="args"/> and leaves the others alone.</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args, int worldCount)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var o = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var (name, inline) = Split(args[i]);
+            switch (name)
+            {
+                case "--world":
+                    o.World = Number(args, ref i, name, inline, 0, worldCount - 1, $"a world number from 0 to {worldCount - 1}");
+                    break;
+                case "--level":
+                    o.Level = Number(args, ref i, name, inline, 0, MaxLevel, $"a level index from 0 to {MaxLevel}");
+                    break;
+                case "--levels":
+                    o.Levels = Number(args, ref i, name, inline, 1, MaxLevel, $"a number of levels from 1 to {MaxLevel}");
+                    break;
+                case "--mode":
+                {
+                    var v = Value(args, ref i, name, inline, "destroy or rescue");
+                    o.Mode = v switch
+                    {
+                        "destroy" => MainController.DESTROY,
+                        "rescue" => MainController.RESCUE,
+                        _ => throw new GameOptionsException($"--mode needs destroy or rescue, not '{v}'"),
+                    };
+                    break;
+                }
+                case "--report":
+                    o.ReportPath = Value(args, ref i, name, inline, "a file name");
+                    break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    break;
+                case "--headless":
+                    o.Headless = true;
+                    break;
+            }
+        }
+        if (o.Headless && !o.Autoplay) throw new GameOptionsException("--headless only runs with --autoplay: nobody could play");
+        if (o.ReportPath is not null && !o.Autoplay) throw new GameOptionsException("--report only applies with --autoplay");
+        return o;
+    }
+
+    /// <summary>Stores the start place so the game starts there: active world, mode, and the world's current level.</summary>
+    public void ApplyStart()
+    {
+        if (World is { } w) DataStore.SetInt(DataKeys.ActiveWorld, w);
+        if (Mode is { } m) DataStore.SetInt(DataKeys.GameMode, m);
+        if (Level is { } n) DataStore.SetInt(DataKeys.WorldCurrent(World ?? DataStore.GetInt(DataKeys.ActiveWorld, 0)), n);
+    }
+
+    private static (string, string?) Split(string arg)
+    {
+        var eq = arg.IndexOf('=');
+        return arg.StartsWith("--", StringComparison.Ordinal) && eq > 0 ? (arg[..eq], arg[(eq + 1)..]) : (arg, null);
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline, string what)
+    {
+        if (inline is not null) return inline;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new GameOptionsException($"{name} needs {what}");
+        return args[++i];
+    }
+
+    private static int Number(IReadOnlyList<string> args, ref int i, string name, string? inline, int min, int max, string what)
+    {
+        var v = Value(args, ref i, name, inline, what);
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            throw new GameOptionsException($"{name} needs {what}, not '{v}'");
+        return n;
+    }
+}
