@@ -47,5 +47,10 @@ public static class ScreenPreviews
         if (!openers.ContainsKey("map")) Register("map", c => c.ToMapState());
         if (!openers.ContainsKey("town")) Register("town", c => c.ToTownState());
         if (!openers.ContainsKey("menu")) Register("menu", c => c.ToMenuState());
+        // the world panel as the menu's button opens it: nothing is banked
+        if (!openers.ContainsKey("worlds")) Register("worlds", c =>
+        {
+            if (c.activeGame is { } game && game) c.ToLevelCompletedState(game, false);
+        });
     }
 }

@@ -61,8 +61,7 @@ internal static class LevelCompletedBuilder
         var view = canvas.SceneObject.AddComponent<ViewLevelCompleted>();
         view.Canvas = canvas;
         var root = canvas.Transform;
-        var header = UiKit.Panel(root, "Header", UiKit.Top, new Vector2(0, -150), new Vector2(900, 150), UiPictures.Orange, UiPictures.Pill);
-        header.RectTransform.Pivot = UiKit.Center;
+        var header = UiKit.Panel(root, "Header", UiKit.Top, new Vector2(0, -150), new Vector2(900, 150), UiPictures.Orange, UiPictures.Pill, UiKit.Center);
         UiKit.Label(header.Transform, "Title", UiKit.Left, new Vector2(60, 4), new Vector2(420, 100), Translations.Translate("levelcompleted_worlds").ToUpperInvariant(), 66, Color.White,
             outline: true, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
         var balance = UiKit.Image(header.Transform, "Balance", UiKit.Right, new Vector2(-40, 0), new Vector2(360, 104), UiPictures.Ink.WithAlpha(0.85f), UiPictures.Pill, new Vector2(1, 0.5f));
@@ -151,6 +150,7 @@ internal static class LevelCompletedBuilder
     private static RectTransform Skyline(Transform parent, Color color, bool lit)
     {
         var holder = UiKit.Rect(parent, lit ? "Skyline" : "Skyline Locked", UiKit.Center, Vector2.Zero, new Vector2(250, 250), UiKit.Center);
+        if (!lit) UiKit.Image(holder, "Dusk", UiKit.Center, Vector2.Zero, new Vector2(250, 250), new Color(0.74f, 0.73f, 0.72f), UiPictures.Round, UiKit.Center);
         var dark = new Color(color.R * 0.55f, color.G * 0.5f, color.B * 0.45f);
         var heights = new[] { 90f, 140f, 110f, 70f };
         var xs = new[] { -66f, -18f, 30f, 72f };

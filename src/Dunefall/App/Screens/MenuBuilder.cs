@@ -19,8 +19,7 @@ internal static class MenuBuilder
         var root = canvas.Transform;
 
         // the level card
-        var card = UiKit.Panel(root, "Level Card", UiKit.Top, new Vector2(0, -250), new Vector2(760, 250), UiPictures.Cream);
-        card.RectTransform.Pivot = UiKit.Top;
+        var card = UiKit.Panel(root, "Level Card", UiKit.Top, new Vector2(0, -250), new Vector2(760, 250), UiPictures.Cream, pivot: UiKit.Top);
         var ribbon = UiKit.Image(card.Transform, "Ribbon", UiKit.Top, new Vector2(0, 34), new Vector2(520, 92), UiPictures.Orange, UiPictures.Pill, UiKit.Center);
         UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 2), new Vector2(470, 70), "DUNEFALL", 54, Color.White, outline: true);
         view.levelText = UiKit.Label(card.Transform, "Level Name", UiKit.Center, new Vector2(0, -18), new Vector2(700, 120), "", 104, UiPictures.Ink);
@@ -28,8 +27,7 @@ internal static class MenuBuilder
         view.bannerInfo = UiKit.Rect(card.Transform, "Banner Info", UiKit.Bottom, new Vector2(0, -60), new Vector2(600, 60)).SceneObject;
 
         // the game modes
-        var modes = UiKit.Panel(root, "Mode Card", UiKit.Bottom, new Vector2(0, 430), new Vector2(940, 360), UiPictures.Cream);
-        modes.RectTransform.Pivot = UiKit.Bottom;
+        var modes = UiKit.Panel(root, "Mode Card", UiKit.Bottom, new Vector2(0, 430), new Vector2(940, 360), UiPictures.Cream, pivot: UiKit.Bottom);
         UiKit.Label(modes.Transform, "Mode Title", UiKit.Top, new Vector2(0, -52), new Vector2(800, 64), Translations.Translate("menu_mode_title").ToUpperInvariant(), 48, UiPictures.Ink);
         var colors = new[] { UiPictures.Sky, UiPictures.Berry };
         var keys = new[] { "menu_mode_rescue", "menu_mode_destroy" };
@@ -62,11 +60,6 @@ internal static class MenuBuilder
         pulse.type = TransformType.LocalScale;
         pulse.amplitude = 0.06f;
         pulse.frequency = 1.6f;
-        var hand = UiKit.Image(root, "Finger", UiKit.Bottom, new Vector2(0, 200), new Vector2(72, 72), Color.White.WithAlpha(0.9f), UiPictures.Round, UiKit.Center);
-        var bob = hand.SceneObject.AddComponent<SinTransform>();
-        bob.type = TransformType.LocalScale;
-        bob.amplitude = 0.18f;
-        bob.frequency = 1.6f;
 
         UiKit.Button(root, "Worlds Button", UiKit.BottomRight, new Vector2(-170, 110), new Vector2(280, 116), UiPictures.Orange,
             Translations.Translate("levelcompleted_worlds"), 48, menu.OnMapButtonClicked);

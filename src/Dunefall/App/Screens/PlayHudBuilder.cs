@@ -21,24 +21,25 @@ internal static class PlayHudBuilder
         var root = canvas.Transform;
 
         // top bar across the screen
-        var bar = UiKit.Image(root, "Top Bar", UiKit.Top, new Vector2(0, 40), new Vector2(0, 300), UiPictures.Ink.WithAlpha(0.82f), UiPictures.Panel);
+        var bar = UiKit.Image(root, "Top Bar", UiKit.Top, new Vector2(0, 40), new Vector2(0, 270), UiPictures.Ink.WithAlpha(0.72f), UiPictures.Panel);
         bar.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         bar.RaycastTarget = true; // presses on the bar never dig
 
-        play.levelNameText = UiKit.Label(root, "Level Name", UiKit.Top, new Vector2(0, -48), new Vector2(560, 84), "", 64, Color.White, outline: true);
+        play.levelNameText = UiKit.Label(root, "Level Name", UiKit.Top, new Vector2(0, -78), new Vector2(520, 80), "", 58, Color.White, outline: true, pivot: UiKit.Center);
 
-        var restart = UiKit.Button(root, "Restart", UiKit.TopLeft, new Vector2(110, -112), new Vector2(132, 132), UiPictures.Orange, "\u21bb", 84,
-            play.OnRestartClicked, UiPictures.Round);
-        _ = restart;
+        var restart = UiKit.Button(root, "Restart", UiKit.TopLeft, new Vector2(92, -80), new Vector2(116, 116), UiPictures.Orange, "",
+            0, play.OnRestartClicked, UiPictures.Round);
+        UiKit.Image(restart.Transform, "Icon", UiKit.Center, Vector2.Zero, new Vector2(80, 80), Color.White, UiPictures.Restart, UiKit.Center);
 
         // coins earned this play
-        UiKit.Image(root, "Coin Icon", UiKit.TopRight, new Vector2(-246, -112), new Vector2(76, 76), Color.White, UiPictures.Coin);
-        play.collectedCoinsText = UiKit.Label(root, "Coins Earned", UiKit.TopRight, new Vector2(-196, -112), new Vector2(190, 80), "+0", 56,
+        var purse = UiKit.Image(root, "Coins Pill", UiKit.TopRight, new Vector2(-34, -80), new Vector2(250, 84), new Color(0.1f, 0.05f, 0.02f, 0.6f), UiPictures.Pill, new Vector2(1, 0.5f));
+        UiKit.Image(purse.Transform, "Coin Icon", UiKit.Left, new Vector2(44, 0), new Vector2(70, 70), Color.White, UiPictures.Coin, UiKit.Center);
+        play.collectedCoinsText = UiKit.Label(purse.Transform, "Coins Earned", UiKit.Left, new Vector2(88, 2), new Vector2(150, 70), "+0", 50,
             UiPictures.Gold, outline: true, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
 
         // destruction-point bar with the star markers at their limits
         var trackWidth = StatePlay.StarTrackWidth + 2 * BarInset;
-        var track = UiKit.Image(root, "Progress Track", UiKit.Top, new Vector2(0, -196), new Vector2(trackWidth, 58), new Color(0.16f, 0.09f, 0.04f, 0.85f), UiPictures.Bar, pivot: UiKit.Center);
+        var track = UiKit.Image(root, "Progress Track", UiKit.Top, new Vector2(0, -182), new Vector2(trackWidth, 54), new Color(0.16f, 0.09f, 0.04f, 0.85f), UiPictures.Bar, pivot: UiKit.Center);
         var fill = UiKit.Image(track.Transform, "Progress Fill", UiKit.Left, new Vector2(BarInset - 12, 0), new Vector2(0, 38), UiPictures.Gold, UiPictures.Bar, pivot: new Vector2(0, 0.5f));
         var progress = track.SceneObject.AddComponent<ProgressBar>();
         progress.maxWidth = StatePlay.StarTrackWidth + 12;

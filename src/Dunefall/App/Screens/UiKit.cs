@@ -62,12 +62,12 @@ public static class UiKit
     }
 
     /// <summary>A panel with a soft shadow under it.</summary>
-    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite? sprite = null)
+    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, Sprite? sprite = null,
+        Vector2? pivot = null)
     {
         sprite ??= UiPictures.Panel;
-        var shadow = Image(parent, name + " Shadow", anchor, position + new Vector2(0, -12), size, new Color(0.2f, 0.1f, 0.02f, 0.28f), sprite);
-        _ = shadow;
-        return Image(parent, name, anchor, position, size, color, sprite);
+        Image(parent, name + " Shadow", anchor, position + new Vector2(0, -12), size, new Color(0.2f, 0.1f, 0.02f, 0.28f), sprite, pivot);
+        return Image(parent, name, anchor, position, size, color, sprite, pivot);
     }
 
     public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, string value, int fontSize,
@@ -91,8 +91,8 @@ public static class UiKit
         string label, int fontSize, Action onClick, Sprite? sprite = null)
     {
         sprite ??= UiPictures.Pill;
-        Image(parent, name + " Shadow", anchor, position + new Vector2(0, -10), size, new Color(0.2f, 0.1f, 0.02f, 0.3f), sprite);
-        var image = Image(parent, name, anchor, position, size, color, sprite, raycast: true);
+        Image(parent, name + " Shadow", anchor, position + new Vector2(0, -10), size, new Color(0.2f, 0.1f, 0.02f, 0.3f), sprite, UiKit.Center);
+        var image = Image(parent, name, anchor, position, size, color, sprite, UiKit.Center, raycast: true);
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick += onClick;

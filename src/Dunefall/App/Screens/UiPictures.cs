@@ -15,7 +15,10 @@ public static class UiPictures
     public static readonly Color Gold = Color.FromHex("#FFC93C");
     public static readonly Color Berry = Color.FromHex("#E0526E");
 
-    private static Sprite? star, starShadow, coin, panel, pill, round, bar, glow;
+    private static Sprite? star, starShadow, coin, panel, pill, round, bar, glow, restart;
+
+    /// <summary>A white circular arrow for the restart button.</summary>
+    public static Sprite Restart => restart ??= MakeRestart();
 
     /// <summary>A gold five-pointed star with a darker rim.</summary>
     public static Sprite Star => star ??= MakeStar(Gold, Color.FromHex("#C77A12"), "UiStar");
@@ -93,6 +96,46 @@ public static class UiPictures
         var ab = b - a;
         var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
         return Vector2.Distance(p, a + ab * t);
+    }
+
+    private static Sprite MakeRestart()
+    {
+        const int size = 128;
+        var t = new Texture2DData(size, size, "UiRestart");
+        const float outer = 0.72f, inner = 0.44f;
+        // the arrow head at the open end of the ring (angle 60 degrees, pointing clockwise)
+        var endAngle = 60f * MathF.PI / 180f;
+        var mid = (outer + inner) / 2;
+        var tip = new Vector2(MathF.Cos(endAngle - 0.55f), MathF.Sin(endAngle - 0.55f)) * mid;
+        var baseA = new Vector2(MathF.Cos(endAngle), MathF.Sin(endAngle)) * (outer + 0.2f);
+        var baseB = new Vector2(MathF.Cos(endAngle), MathF.Sin(endAngle)) * (inner - 0.2f);
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
+            var r = p.Length();
+            var a = MathF.Atan2(p.Y, p.X);
+            if (a < 0) a += 2 * MathF.PI;
+            var px = 2f / size;
+            var ring = MathF.Min(r - inner, outer - r);
+            var inArc = a >= endAngle + 0.02f && a <= 2 * MathF.PI - 0.35f;
+            var cover = inArc ? Math.Clamp(ring / px + 0.5f, 0f, 1f) : 0f;
+            if (InTriangle(p, tip, baseA, baseB)) cover = 1f;
+            t.SetPixel(x, y, Color.White.WithAlpha(cover));
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, size, default, "UiRestart");
+    }
+
+    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    {
+        static float Cross(Vector2 o, Vector2 u, Vector2 v) => (u.X - o.X) * (v.Y - o.Y) - (u.Y - o.Y) * (v.X - o.X);
+        var d1 = Cross(a, b, p);
+        var d2 = Cross(b, c, p);
+        var d3 = Cross(c, a, p);
+        var neg = d1 < 0 || d2 < 0 || d3 < 0;
+        var pos = d1 > 0 || d2 > 0 || d3 > 0;
+        return !(neg && pos);
     }
 
     private static Sprite MakeCoin()

@@ -9,8 +9,14 @@ public static class BackdropPictures
     private static Sprite? sky, cloud;
 
     /// <summary>Blue at the top, warm haze towards the horizon; sliced so it stretches to any height.</summary>
-    public static Sprite Sky => sky ??= Sprite.Create(
-        Procedural.VerticalGradient(8, 256, Color.FromHex("#6EC3EE"), Color.FromHex("#FCE6B8"), "Sky"), 8f / 4.5f, default, "Sky");
+    public static Sprite Sky => sky ??= MakeSky();
+
+    // its origin is its bottom edge, so the picture stands on the screen's bottom edge and reaches up from there
+    private static Sprite MakeSky()
+    {
+        var texture = Procedural.VerticalGradient(8, 256, Color.FromHex("#6EC3EE"), Color.FromHex("#FCE6B8"), "Sky");
+        return new Sprite(texture, new PixelRect(0, 0, 8, 256), new Vector2(0.5f, 0f), 8f / 4.5f, default, "Sky");
+    }
 
     /// <summary>A puffy cloud of overlapping discs, lit from above.</summary>
     public static Sprite Cloud => cloud ??= MakeCloud();
