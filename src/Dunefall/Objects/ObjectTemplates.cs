@@ -116,7 +116,8 @@ public static class ObjectTemplates
         float w = SceneryModels.BuildingWidth, h = SceneryModels.BuildingHeight;
         Box(root, new Vector2(w + 0.35f, h + 0.35f), new Vector2(0, h / 2), trigger: true);
         var worth = root.AddComponent<DestructibleObject>();
-        worth.DesctructionPoints = 100;
+        // Worth a dozen delivered drops: a level's stars hang on bringing its houses down.
+        worth.DesctructionPoints = 6;
         worth.Reward = 50;
         root.AddComponent<BringDownEffect>();
         var building = root.AddComponent<BuildingObject>();
@@ -176,7 +177,7 @@ public static class ObjectTemplates
         body.Constraints = RigidbodyConstraints2D.FreezeRotation;
         Box(root, new Vector2(1.5f, 0.62f), new Vector2(0, 0.34f), trigger: false).Friction = 0.6f;
         var worth = root.AddComponent<DestructibleObject>();
-        worth.DesctructionPoints = 40;
+        worth.DesctructionPoints = 3;
         worth.Reward = 25;
         var car = root.AddComponent<CarObject>();
         car.body = body;
@@ -193,7 +194,7 @@ public static class ObjectTemplates
     {
         Box(root, new Vector2(1.2f, 2f), new Vector2(0, 1f), trigger: true);
         var worth = root.AddComponent<DestructibleObject>();
-        worth.DesctructionPoints = 20;
+        worth.DesctructionPoints = 1.5f;
         worth.Reward = 10;
         var fall = root.AddComponent<BringDownEffect>();
         fall.rotationRange = new Vector3(0, 0, 75);

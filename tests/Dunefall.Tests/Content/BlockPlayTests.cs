@@ -1,0 +1,156 @@
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Content;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Storage;
+using Dunefall.Gameplay;
+using Dunefall.Objects;
+using Dunefall.Terrain;
+using Xunit.Abstractions;
+using static Dunefall.Gameplay.Game.Events;
+
+namespace Dunefall.Tests.Content;
+
+/// <summary>
+/// Every building and filler block, played on its own between a plain start and end: its solution strokes are
+/// dug one touch per frame as a finger would, and the soda must arrive and the scenery must go down (or be saved).
+/// </summary>
+public class BlockPlayTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+
+    public BlockPlayTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        KeyValueStorage.Current = new MemoryStorage();
+        Scene.CreateActive();
+    }
+
+    public void Dispose() => KeyValueStorage.Current = new MemoryStorage();
+
+    public static TheoryData<string, bool> Blocks()
+    {
+        Scene.CreateActive();
+        var m = ContentLibrary.Load(ContentFolder.ShippedRoot).Catalogue!;
+        var data = new TheoryData<string, bool>();
+        foreach (var b in m.BuildingBlockSources.Concat(m.FillerBlockSources))
+        {
+            if (b.UseInDestroyMode) data.Add(b.SceneObject.Name, false);
+            if (b.UseInRescueMode) data.Add(b.SceneObject.Name, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Blocks))]
+    public void The_block_plays_through(string blockName, bool rescue)
+    {
+        var run = BlockRun.Play(blockName, rescue);
+        output.WriteLine(run.ToString());
+
+        Assert.True(run.Delivered >= run.SodaExpected * 0.5f, $"{blockName}: {run}");
+        if (run.Destructibles > 0)
+            Assert.True(run.Destroyed >= 1, $"{blockName} ({(rescue ? "rescue" : "destroy")}): nothing went down or was saved. {run}");
+        // What the autoplayer needs on a level of this block: the first star at level 30.
+        Assert.True(run.Fraction > 0.5f, $"{blockName}: {run}");
+    }
+}
+
+/// <summary>One headless play of "Start Open", the block, "End Center".</summary>
+public sealed class BlockRun
+{
+    public const string StartBlock = "Start Open";
+    public const string EndBlock = "End Center";
+    public const float StrokeStep = 0.25f;
+
+    public string Block = "";
+    public bool Rescue;
+    public int Delivered;
+    public int SodaExpected;
+    public int Destructibles;
+    public int Destroyed;
+    public float Points;
+    public float MaxPoints;
+    public string Where = "";
+    public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
+
+    public override string ToString() =>
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+
+    public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks)
+    {
+        DataStore.SetInt(DataKeys.GameMode, rescue ? MainController.RESCUE : MainController.DESTROY);
+        var lib = ContentLibrary.Load(ContentFolder.ShippedRoot);
+        Assert.Empty(lib.Errors);
+        var host = new HeadlessHost(1f / 50f);
+        var m = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        m.CopyFrom(lib.Catalogue!);
+        LevelBlock Find(string name) => lib.Blocks.First(b => b.SceneObject.Name == name);
+        var asset = new LevelAsset { Name = "30" };
+        asset.BlockSources.Add(Find(StartBlock));
+        asset.BlockSources.Add(Find(blockName));
+        foreach (var e in extraBlocks) asset.BlockSources.Add(Find(e));
+        asset.BlockSources.Add(Find(EndBlock));
+        var level = m.BuildLevel(asset);
+        var game = new SceneObject("Game").AddComponent<Game>();
+        level.Transform.SetParent(game.Transform);
+        level.Initialize(game);
+
+        var run = new BlockRun { Block = blockName, Rescue = rescue, MaxPoints = level.MaxDestructionPoints };
+        run.SodaExpected = level.TotalBalls;
+        run.Destructibles = level.GetComponentsInChildren<DestructibleObject>().Count(d => d.SceneObject.ActiveInHierarchy);
+        void Count(object? sender, GameEvent e)
+        {
+            if (e.Type == Game.ObjectDestroyed && e.Data["object"] is DestructibleObject d)
+            {
+                run.Destroyed++;
+                run.Points += d.DesctructionPoints;
+            }
+        }
+        OnGameEvent += Count;
+        try
+        {
+            var area = level.GameArea!;
+            foreach (var block in level.GetComponentsInChildren<LevelBlock>())
+                foreach (var stroke in block.GetComponent<BlockSolution>()!.WorldStrokes())
+                {
+                    var op = new DigOperation(new Tool());
+                    op.Touches.Add(stroke[0] + new Vector2(0, 0.05f));
+                    foreach (var p in Densify(stroke, StrokeStep))
+                    {
+                        op.Touches.Add(p);
+                        area.Dig(op);
+                        host.Step();
+                    }
+                    area.EndDig();
+                    host.Step();
+                    host.Step();
+                }
+            host.RunSeconds(seconds);
+        }
+        finally
+        {
+            OnGameEvent -= Count;
+        }
+        run.Delivered = level.GetComponentsInChildren<Goal>(includeInactive: true).Sum(g => g.goaledBalls.Count);
+        run.Points += 0.5f * run.Delivered;
+        if (Environment.GetEnvironmentVariable("DUNEFALL_DROPS") is not null)
+            run.Where = string.Join(" ", level.GetComponentsInChildren<Ball>().Where(b => b.SceneObject.ActiveInHierarchy)
+                .Select(b => $"({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0})"))
+                + string.Join(" ", level.GetComponentsInChildren<BuildingObject>(true).Select(b => $" [max {b.maxDropCount} damage {b.Damage:0.00}]"));
+        return run;
+    }
+
+    private static IEnumerable<Vector2> Densify(Vector2[] stroke, float step)
+    {
+        yield return stroke[0];
+        for (var i = 1; i < stroke.Length; i++)
+        {
+            var a = stroke[i - 1];
+            var b = stroke[i];
+            var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
+            for (var k = 1; k <= n; k++) yield return Vector2.Lerp(a, b, k / (float)n);
+        }
+    }
+}
