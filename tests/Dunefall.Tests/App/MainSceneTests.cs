@@ -1,0 +1,109 @@
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Storage;
+using Dunefall.Gameplay;
+using Application = Dunefall.Engine.App.Application;
+
+namespace Dunefall.Tests.App;
+
+/// <summary>The composed main scene on a headless host, on its first level's menu.</summary>
+public sealed class MainSceneTests : IDisposable
+{
+    private readonly MemoryStorage storage = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("dunefall-scene-").FullName;
+    private readonly HeadlessHost host;
+    private readonly MainController controller;
+
+    public MainSceneTests()
+    {
+        KeyValueStorage.Current = storage;
+        Application.DataFolder = folder;
+        Game.Events.ClearSubscribers();
+        host = new HeadlessHost(0.02f);
+        controller = GameBootstrap.CreateMainScene();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && !controller.fader!.IsFading, 500));
+    }
+
+    public void Dispose()
+    {
+        if (DataStoreQuitListener.Instance) EngineObject.DestroyImmediate(DataStoreQuitListener.Instance!.SceneObject);
+        Game.Events.ClearSubscribers();
+        KeyValueStorage.Current = new MemoryStorage();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private Vector2 ScreenOf(Vector2 world)
+    {
+        var s = controller.statePlay!.gameCamera!.Camera!.WorldToScreenPoint(new Vector3(world, 0));
+        return new Vector2(s.X, s.Y);
+    }
+
+    [Fact]
+    public void The_menu_names_the_level_and_ticks_the_current_mode()
+    {
+        var view = controller.stateMenu!.viewMenu!;
+        Assert.True(view.IsShown);
+        Assert.Equal("LEVEL 1-1", view.levelText!.Value);
+        Assert.Equal((false, true), (view.modeTick[0]!.ActiveSelf, view.modeTick[1]!.ActiveSelf));
+        Assert.Equal((false, true), (view.modeAnim[0]!.Enabled, view.modeAnim[1]!.Enabled));
+    }
+
+    [Fact]
+    public void A_press_on_the_sand_starts_play_and_goes_on_as_the_first_dig_stroke()
+    {
+        var game = controller.activeGame!;
+        var start = game.Level!.GetComponentInChildren<BlockSolution>()!.WorldStrokes()[0][0];
+        host.PointerDown(ScreenOf(start));
+        host.Step();
+        Assert.IsType<StatePlay>(controller.ActiveState);
+        Assert.False(controller.stateMenu!.viewMenu!.IsShown);
+        Assert.True(controller.statePlay!.playView!.IsShown);
+        host.PointerMove(ScreenOf(start + new Vector2(0, -1)));
+        host.Step(2);
+        var dig = controller.statePlay.Dig!;
+        Assert.True(dig.Touches.Count >= 3);
+        Assert.Equal(start.Y + 0.05f, dig.Touches[0].Y, 1);
+    }
+
+    [Fact]
+    public void The_back_key_on_the_menu_opens_the_worlds_without_banking()
+    {
+        host.PressKey(Key.Escape);
+        host.Step();
+        var completed = Assert.IsType<StateLevelCompleted>(controller.ActiveState);
+        Assert.False(completed.Reward);
+        host.RunSeconds(2.6f);
+        Assert.True(completed.view!.IsShown);
+        Assert.False(storage.HasKey("world0current"));
+        Assert.False(storage.HasKey("levelsPlayed"));
+    }
+
+    [Fact]
+    public void Toggling_the_mode_twice_comes_back_to_it_and_rebuilds_the_level_each_time()
+    {
+        var first = controller.activeGame;
+        controller.stateMenu!.viewMenu!.OnToggleGameModeClicked();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && controller.activeGame != first, 500));
+        Assert.Equal(MainController.RESCUE, MainController.GetGameMode());
+        Assert.Equal((true, false), (controller.stateMenu.viewMenu.modeTick[0]!.ActiveSelf, controller.stateMenu.viewMenu.modeTick[1]!.ActiveSelf));
+        var second = controller.activeGame;
+        controller.stateMenu.viewMenu.OnToggleGameModeClicked();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && controller.activeGame != second, 500));
+        Assert.Equal(MainController.DESTROY, MainController.GetGameMode());
+        Assert.Equal(GameBootstrap.SodaColors[1], controller.statePreparePlay!.sodaRenderer!.Material!.Color);
+    }
+
+    [Fact]
+    public void Start_options_put_the_game_on_a_world_mode_and_level()
+    {
+        var options = GameOptions.Parse(new[] { "--world", "2", "--mode", "rescue", "--level=7", "--sandbox", "x" }, worldCount: 3);
+        options.ApplyStart();
+        Assert.Equal((2, 0, 7), (storage.GetInt("activeworld", -1), storage.GetInt("gamemode", -1), storage.GetInt("world2current", -1)));
+        var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(new[] { "--world", "3" }, worldCount: 3));
+        Assert.Equal("--world needs a world number from 0 to 2, not '3'", e.Message);
+        Assert.Throws<GameOptionsException>(() => GameOptions.Parse(new[] { "--mode", "burn" }, 3));
+        Assert.Throws<GameOptionsException>(() => GameOptions.Parse(new[] { "--headless" }, 3));
+    }
+}
