@@ -19,6 +19,7 @@ internal static class FirstScene
             case Dunefall.Objects.Sandbox.DropsSandbox.SandboxName:
                 Dunefall.Objects.Sandbox.DropsSandbox.Create();
                 return;
+            case Dunefall.Objects.Sandbox.ObjectsSandbox.SandboxName: Dunefall.Objects.Sandbox.ObjectsSandbox.Create(options.GameOption("--scene")); return;
             case Dunefall.Objects.Sandbox.MoversSandbox.SandboxName:
                 Dunefall.Objects.Sandbox.MoversSandbox.Create();
                 return;

@@ -91,8 +91,9 @@ public static class ObjectEffects
     public static void FillExplosion(SceneObject o, float size)
     {
         var flash = Emitter(o, "Flash", 31);
-        Burst(flash, 1, new(0.18f, 0.22f), new(0f), new(2.2f * size), Color.FromHex("#FFF6D0"), Color.FromHex("#FFFFFF"));
-        flash.EndSizeFactor = 1.4f;
+        // warm and no wider than the fireball: a white screen-sized flash hid the blast itself
+        Burst(flash, 1, new(0.14f, 0.18f), new(0f), new(1.3f * size), Color.FromHex("#FFC65A").WithAlpha(0.85f), Color.FromHex("#FFE9A8").WithAlpha(0.85f));
+        flash.EndSizeFactor = 1.2f;
         flash.Additive = true;
         var fire = Emitter(o, "Fireball", 30);
         Burst(fire, (int)(36 * size), new(0.35f, 0.8f), new(1.5f * size, 4f * size), new(0.3f * size, 0.6f * size), Color.FromHex("#FF4A12"), Color.FromHex("#FFE066"));
