@@ -25,6 +25,8 @@ public static class DataKeys
     public const string CookiesCollected = "cookiesCollected";
     public const string WorldCurrentPattern = "world{0}current";
     public const string Inventory = "inventory";
+    /// <summary>Where an unreadable "inventory" text is kept when the starting inventory replaces it.</summary>
+    public const string InventoryDamaged = "inventory-damaged";
     public const string RainbowSoda = "rainbowsoda";
     public const string SelectedSoda = "selectedsoda";
     public const string LastNormalSoda = "lastnormalsoda";

@@ -16,10 +16,25 @@ public class GameDataManager
     /// <summary>How the asset is loaded on first use; the shipped file unless replaced (tests).</summary>
     public static Func<GameDataManager> Loader { get; set; } = LoadShipped;
 
-    public static GameDataManager Instance => _instance ??= Loader() ?? throw new InvalidOperationException("The economy loader returned nothing");
+    /// <summary>The shared holder; its inventory is read from the store once, when it is first loaded.</summary>
+    public static GameDataManager Instance
+    {
+        get
+        {
+            if (_instance is null)
+            {
+                _instance = Loader() ?? throw new InvalidOperationException("The economy loader returned nothing");
+                _instance.Inventory.LoadData();
+            }
+            return _instance;
+        }
+    }
 
     /// <summary>Installs a holder; null unloads it so the next use loads again.</summary>
     public static void SetInstance(GameDataManager? holder) => _instance = holder;
+
+    /// <summary>Cookies and sodas owned; the asset holds the starting contents, the store the player's own.</summary>
+    public Inventory Inventory = new();
 
     [System.Text.Json.Serialization.JsonIgnore] public Wallet Wallet = new();
 
@@ -40,6 +55,8 @@ public class GameDataManager
     {
         var holder = ContentResources.LoadJson<GameDataManager>(ContentName);
         holder.Scoring = ContentResources.LoadJson<Scoring>(holder.ScoringAsset);
+        holder.Scoring.Check(holder.ScoringAsset);
+        holder.Inventory.CheckStarting(ContentName);
         holder.Gems = ContentResources.LoadJson<Gems>(holder.GemsAsset);
         holder.Gems.Prepare(holder.GemsAsset);
         holder.CheckWorlds(ContentName);

@@ -74,6 +74,8 @@ public class Gems
         return type.AdUpgradeableLevels.Contains(level + 1);
     }
 
+    public bool IsAdUpgradeable(CookieItem item) => IsAdUpgradeable(item.Id, item.Level);
+
     /// <summary>Checks that every kind has its entry and fills in the pictures made in code.</summary>
     public void Prepare(string source)
     {
