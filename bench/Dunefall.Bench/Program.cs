@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Running;
 using Dunefall.Bench.Engine;
+using Dunefall.Bench.Gameplay;
 using Dunefall.Bench.Objects;
 using Dunefall.Bench.Physics;
 using Dunefall.Bench.Terrain;
@@ -10,6 +11,19 @@ if (args.Contains("--quick"))
     EngineQuick.Run(Console.Out);
     DropsQuick.Run(Console.Out);
     PhysicsQuick.Run(Console.Out);
+    PlayQuick.Run(Console.Out);
+    return;
+}
+
+if (args.Contains("--play-probe"))
+{
+    PlayAllocationProbe.Run(Console.Out);
+    return;
+}
+
+if (args.Contains("--play-quick"))
+{
+    PlayQuick.Run(Console.Out);
     return;
 }
 

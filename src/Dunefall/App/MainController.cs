@@ -250,11 +250,9 @@ public class MainController : BaseController
 
     private int LevelIndexOf(Game game) => activeLevelInfo?.LevelIndex ?? 0;
 
-    /// <summary>
-    /// Where the level's end block marker stands. Until the level instance exposes its end block, the game object
-    /// itself stands in for it.
-    /// </summary>
-    private static Vector3 EndMarkerPosition(Game game) => game.Transform.Position;
+    /// <summary>Where the level's end block stands; the game object when the level has none.</summary>
+    private static Vector3 EndMarkerPosition(Game game)
+        => game.Level?.EndBlock is { } end && end ? end.Transform.Position : game.Transform.Position;
 
     private void PollDeveloperKeys()
     {
