@@ -26,7 +26,7 @@ public readonly record struct LiquidLook(Color Fill, Color Pattern, Color Rim, L
 /// <summary>The look of every drop material.</summary>
 public static class LiquidLooks
 {
-    public static readonly LiquidLook Soda = new(Color.FromHex("#C0451F"), Color.FromHex("#F6B26B"), Color.FromHex("#5E1A0A"), LiquidPattern.Bubbles);
+    public static readonly LiquidLook Soda = new(Color.FromHex("#E8336D"), Color.FromHex("#FFC2D4"), Color.FromHex("#6E0F2E"), LiquidPattern.Bubbles);
     public static readonly LiquidLook Water = new(Color.FromHex("#2F8FE0"), Color.FromHex("#A9DDFF"), Color.FromHex("#0E3C75"), LiquidPattern.Waves);
     public static readonly LiquidLook Acid = new(Color.FromHex("#7DDB1F"), Color.FromHex("#E4FF7A"), Color.FromHex("#2F5A05"), LiquidPattern.Stripes);
     public static readonly LiquidLook Lava = new(Color.FromHex("#FF7A00"), Color.FromHex("#6B1300"), Color.FromHex("#8A1C00"), LiquidPattern.Crust);

@@ -14,9 +14,9 @@ public class LiquidRenderer : Component
     /// <summary>The soda material of the current game mode; null keeps the standard soda colour.</summary>
     [NonSerialized] public Material? Material;
     /// <summary>Radius of one drop's soft dot in world units; larger than the body so neighbours merge.</summary>
-    public float BlobRadius = 0.26f;
+    public float BlobRadius = 0.3f;
     /// <summary>Summed coverage above which a pixel is liquid, 0..1.</summary>
-    public float Threshold = 0.45f;
+    public float Threshold = 0.42f;
     /// <summary>Coverage above which the darker rim starts; below <see cref="Threshold"/>.</summary>
     public float RimThreshold = 0.3f;
 
