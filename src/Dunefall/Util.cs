@@ -1,4 +1,6 @@
 using System.Globalization;
+using Dunefall.Data;
+using Dunefall.Engine.Resources;
 
 namespace Dunefall;
 
@@ -18,5 +20,26 @@ public static class Util
         else if (NumberToFormat <= int.MinValue) value = int.MinValue;
         else value = (int)Math.Truncate(NumberToFormat);
         return value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Suffix names for large numbers; <see cref="FormatNumber"/> writes plain digits and leaves it empty.</summary>
+    public static List<CurrencyItem> CurrencyArray = new();
+
+    /// <summary>
+    /// Reads suffix names, one a line, from a content text: the first names 10^4, each next one three powers
+    /// higher. Lines past the largest power a double holds are left out.
+    /// </summary>
+    public static List<CurrencyItem> LoadCurrencyData(string currencyDataFile)
+    {
+        var items = new List<CurrencyItem>();
+        var k = 4;
+        foreach (var line in ContentResources.LoadText(currencyDataFile).Split('\n'))
+        {
+            var value = double.Parse("1e" + k.ToString(CultureInfo.InvariantCulture), CultureInfo.InvariantCulture);
+            if (double.IsInfinity(value)) break;
+            items.Add(new CurrencyItem { KeyVal = k, ExpVal = value, CurrencyName = line.Trim() });
+            k += 3;
+        }
+        return items;
     }
 }

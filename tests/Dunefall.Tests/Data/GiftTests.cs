@@ -1,0 +1,137 @@
+using Dunefall.Data;
+using Dunefall.Engine;
+
+namespace Dunefall.Tests.Data;
+
+public sealed class GiftTests : PlayerDataFixture
+{
+    private readonly GiftManager gifts;
+
+    public GiftTests()
+    {
+        _ = new HeadlessHost();
+        gifts = new SceneObject("Map").AddComponent<GiftManager>();
+        gifts.Apply(new GiftSettings { FirstGift = 1, FirstCookieGift = 3, CookieGiftInterval = 4, FirstFloatingGift = 2, FloatingGiftInterval = 5 });
+    }
+
+    private static void AssertSoda(Gift? gift, SodaIds kind, int levelIndex)
+    {
+        Assert.NotNull(gift);
+        Assert.Equal((GiftType.Soda, 1, kind, levelIndex), (gift.Type, gift.Amount, gift.SodaType, gift.LevelIndex));
+        Assert.Empty(gift.Cookies);
+    }
+
+    private static void AssertPack(Gift? gift, int size, int levelIndex)
+    {
+        Assert.NotNull(gift);
+        Assert.Equal((GiftType.CookiePack, levelIndex), (gift.Type, gift.LevelIndex));
+        Assert.Equal(2, gift.Cookies.Count);
+        Assert.NotEqual(gift.Cookies[0].TypeId, gift.Cookies[1].TypeId);
+        Assert.All(gift.Cookies, c => Assert.Equal(size, c.Amount));
+    }
+
+    [Fact]
+    public void No_map_gift_before_the_first_node_and_the_first_gift_is_a_rainbow_soda_over_a_cookie_pack()
+    {
+        Assert.Null(gifts.GetMapGift(0));
+        Assert.Null(gifts.GetMapGift(-3));
+        gifts.FirstGift = 3;
+        AssertSoda(gifts.GetMapGift(3), SodaIds.Rainbow, 3);
+    }
+
+    [Fact]
+    public void Map_cookie_packs_fall_on_their_interval_with_the_same_two_kinds_per_level()
+    {
+        var levels = Enumerable.Range(2, 14).Where(i => gifts.GetMapGift(i) is { Type: GiftType.CookiePack }).ToArray();
+        Assert.Equal(new[] { 3, 7, 11, 15 }, levels);
+        foreach (var level in levels)
+        {
+            var gift = gifts.GetMapGift(level);
+            AssertPack(gift, 10, level);
+            Assert.Equal(gift!.Cookies.Select(c => c.TypeId), gifts.GetMapGift(level)!.Cookies.Select(c => c.TypeId));
+            Assert.All(gift.Cookies, c => Assert.True(Data.Gems.Types.Single(t => t.TypeId == c.TypeId).MinLevelIndex <= level));
+        }
+        // Over many levels the packs are not all alike.
+        Assert.True(Enumerable.Range(3, 40).Select(i => string.Join(",", GiftManager.BuildCookiePack(i, 1).Select(c => c.TypeId))).Distinct().Count() > 3);
+    }
+
+    [Fact]
+    public void A_soda_waits_on_its_level_until_found_and_pink_is_never_offered()
+    {
+        Data.Gems.GetSodaType(SodaIds.BlueDark)!.MinLevelIndex = 6;
+        Data.Gems.GetSodaType(SodaIds.Pink)!.MinLevelIndex = 5;
+        Data.Inventory.GetSodaItem(SodaIds.Pink).IsFound = false;
+        AssertSoda(gifts.GetMapGift(6), SodaIds.BlueDark, 6);
+        Data.Inventory.SetSodaFound(SodaIds.BlueDark);
+        Assert.Null(gifts.GetMapGift(6));
+        Assert.Null(gifts.GetMapGift(5));
+        // A soda on a cookie level comes first; once found, the pack is back.
+        Data.Gems.GetSodaType(SodaIds.Orange)!.MinLevelIndex = 7;
+        AssertSoda(gifts.GetMapGift(7), SodaIds.Orange, 7);
+        Data.Inventory.SetSodaFound(SodaIds.Orange);
+        AssertPack(gifts.GetMapGift(7), 10, 7);
+    }
+
+    [Fact]
+    public void A_collected_map_gift_never_returns()
+    {
+        GiftManager.SetCollected(7, true);
+        Assert.Null(gifts.GetMapGift(7));
+        Assert.Equal(1, Storage.GetInt("mpc-7", -1));
+        Assert.True(GiftManager.IsCollected(7));
+        Assert.False(GiftManager.IsCollected(11));
+        GiftManager.SetCollected(7, false);
+        Assert.NotNull(gifts.GetMapGift(7));
+    }
+
+    [Fact]
+    public void Floating_gifts_alternate_packs_and_rainbow_sodas_on_the_interval_once_the_rainbow_is_found()
+    {
+        Data.Inventory.SetSodaFound(SodaIds.Rainbow);
+        var offered = Enumerable.Range(0, 22)
+            .Select(n => (n, gift: gifts.GetFloatingGift(n)))
+            .Where(x => x.gift is not null)
+            .ToArray();
+        Assert.Equal(new[] { 2, 5, 10, 15, 20 }, offered.Select(x => x.n));
+        AssertPack(offered[0].gift, 5, 2);
+        AssertPack(offered[1].gift, 5, 5);
+        AssertSoda(offered[2].gift, SodaIds.Rainbow, 10);
+        AssertPack(offered[3].gift, 5, 15);
+        AssertSoda(offered[4].gift, SodaIds.Rainbow, 20);
+
+        GiftManager.SetFloatingGiftCollected(15, true);
+        Assert.Null(gifts.GetFloatingGift(15));
+        Assert.Equal(1, Storage.GetInt("fgc-15", -1));
+        Assert.NotNull(gifts.GetFloatingGift(20));
+    }
+
+    [Fact]
+    public void Until_the_rainbow_soda_is_found_every_count_from_the_first_offers_one()
+    {
+        Assert.Null(gifts.GetFloatingGift(1));
+        foreach (var n in new[] { 2, 3, 4, 5, 6, 10, 11 }) AssertSoda(gifts.GetFloatingGift(n), SodaIds.Rainbow, n);
+        GiftManager.SetFloatingGiftCollected(3, true);
+        Assert.Null(gifts.GetFloatingGift(3));
+    }
+
+    [Fact]
+    public void A_pack_with_fewer_than_two_kinds_placed_is_a_named_data_error()
+    {
+        foreach (var type in Data.Gems.Types) type.MinLevelIndex = type.TypeId == CookieIds.Star ? 0 : 50;
+        var e = Assert.Throws<InvalidDataException>(() => GiftManager.BuildCookiePack(9, 10));
+        Assert.Equal("Gems: a cookie pack for level 9 needs two cookie kinds placed by then, there are 1", e.Message);
+    }
+
+    [Fact]
+    public void A_manager_left_unset_takes_the_shipped_gift_levels_and_bad_settings_are_refused()
+    {
+        var shipped = GiftSettings.LoadShipped();
+        var fresh = new SceneObject("Map2").AddComponent<GiftManager>();
+        Assert.Equal(
+            (shipped.FirstGift, shipped.FirstCookieGift, shipped.CookieGiftInterval, shipped.FirstFloatingGift, shipped.FloatingGiftInterval),
+            (fresh.FirstGift, fresh.FirstCookieGift, fresh.CookieGiftInterval, fresh.FirstFloatingGift, fresh.FloatingGiftInterval));
+        Assert.True(shipped.FirstGift > 0);
+        var e = Assert.Throws<InvalidDataException>(() => new GiftSettings { FloatingGiftInterval = 3 }.Check("gifts.json"));
+        Assert.Equal("gifts.json: CookieGiftInterval must be above 0", e.Message);
+    }
+}
