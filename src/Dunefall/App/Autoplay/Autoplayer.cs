@@ -162,6 +162,7 @@ public sealed class Autoplayer : IDisposable
             return (false, last.Screen);
         }
         var stroke = strokes[strokeIndex];
+        if (pointIndex == 0) stroke = strokes[strokeIndex] = StartOnSand(stroke);
         var world = stroke[pointIndex++];
         if (pointIndex >= stroke.Length)
         {
@@ -174,6 +175,23 @@ public sealed class Autoplayer : IDisposable
     }
 
     private (bool, Vector2) Press(Vector2 world) => (true, ToScreen(world));
+
+    /// <summary>
+    /// A finger cannot start a stroke under a bar or a button: the stroke then begins at its first point on open
+    /// sand, goes back over the covered start, and on from there.
+    /// </summary>
+    private Vector2[] StartOnSand(Vector2[] stroke)
+    {
+        var router = PointerRouter.For(Scene.Active);
+        var first = -1;
+        for (var i = 0; i < stroke.Length; i++)
+            if (router.Raycast(ToScreen(stroke[i])) is null) { first = i; break; }
+        if (first <= 0) return stroke;
+        var path = new List<Vector2>(stroke.Length + first);
+        for (var i = first; i >= 0; i--) path.Add(stroke[i]);
+        for (var i = 1; i < stroke.Length; i++) path.Add(stroke[i]);
+        return path.ToArray();
+    }
 
     private Vector2 ToScreen(Vector2 world)
     {
