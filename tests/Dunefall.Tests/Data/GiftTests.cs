@@ -115,6 +115,17 @@ public sealed class GiftTests : PlayerDataFixture
     }
 
     [Fact]
+    public void A_gift_writes_its_fields_in_order_and_reads_back()
+    {
+        var gift = new Gift(3) { Type = GiftType.CookiePack, Cookies = { new CookiePackItem { TypeId = CookieIds.Cube, Amount = 10 } } };
+        var json = System.Text.Json.JsonSerializer.Serialize(gift, DataStore.JsonOptions);
+        Assert.Equal("""{"Type":2,"Amount":0,"LevelIndex":3,"SodaType":0,"Cookies":[{"TypeId":2,"Amount":10}]}""", json);
+        var back = System.Text.Json.JsonSerializer.Deserialize<Gift>(json, DataStore.JsonOptions)!;
+        Assert.Equal((GiftType.CookiePack, 3, CookieIds.Cube), (back.Type, back.LevelIndex, back.Cookies.Single().TypeId));
+        Assert.Equal(-1, new Gift().LevelIndex);
+    }
+
+    [Fact]
     public void A_pack_with_fewer_than_two_kinds_placed_is_a_named_data_error()
     {
         foreach (var type in Data.Gems.Types) type.MinLevelIndex = type.TypeId == CookieIds.Star ? 0 : 50;
