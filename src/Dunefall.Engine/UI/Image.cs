@@ -18,7 +18,7 @@ public sealed class Image : Graphic
 
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
-    private float fillAmount = 1f;
+    [SerializeField] private float fillAmount = 1f;
 
     /// <summary>Share shown of a filled image, 0..1 (clamped).</summary>
     public float FillAmount { get => fillAmount; set => fillAmount = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }

@@ -6,7 +6,7 @@ public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleC
 /// <summary>A text label; the host lays out and draws the glyphs.</summary>
 public sealed class Text : Graphic
 {
-    private string text = "";
+    [SerializeField] private string text = "";
 
     public string Value { get => text; set => text = value ?? ""; }
 

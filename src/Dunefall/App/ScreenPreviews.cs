@@ -53,5 +53,6 @@ public static class ScreenPreviews
             if (c.activeGame is { } game && game) c.ToLevelCompletedState(game, false);
         });
         Meta.Shops.CoinShopBuilder.RegisterPreview();
+        Meta.Rewards.RewardsBuilder.RegisterPreview();
     }
 }

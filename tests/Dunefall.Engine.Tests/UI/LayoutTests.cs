@@ -120,4 +120,18 @@ public class LayoutTests
         Assert.Equal(box.SizeDelta, copy.SizeDelta);
         Near(new Rect(40, 1920 - 60 - 120, 300, 120), copy.CanvasRect);
     }
+
+    [Fact]
+    public void A_copied_label_and_filled_image_keep_their_text_and_fill()
+    {
+        var ui = new UiFixture();
+        var box = RectTransform.Create("box", ui.Canvas.Transform);
+        var label = RectTransform.Create("label", box).SceneObject.AddComponent<Text>();
+        label.Value = "Continue";
+        var bar = box.SceneObject.AddComponent<Image>();
+        bar.FillAmount = 0.25f;
+        var copy = EngineObject.Instantiate(box.SceneObject, ui.Canvas.Transform);
+        Assert.Equal("Continue", copy.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(0.25f, copy.GetComponent<Image>()!.FillAmount);
+    }
 }

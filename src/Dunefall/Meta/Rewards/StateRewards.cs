@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Collect;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Tweening;
+using Dunefall.Engine.UI;
+using Dunefall.Gameplay;
+using Dunefall.Gameplay.Effects;
+using Dunefall.Services;
+
+namespace Dunefall.Meta.Rewards;
+
+/// <summary>
+/// Shown over a finished level: records it as completed, fills a coin pot from the soda and cookies of the play,
+/// flies the crowns to their counter, counts each cookie kind toward its upgrade and shows the soda bonus. Continue
+/// banks the pot into the wallet and goes to the level map; until then the pot is only a number on this screen.
+/// </summary>
+public class StateRewards : StateBase
+{
+    public const float PotCountTime = 1f;
+    public const float CollectWait = 1.5f;
+    public const int CoinIcons = 8;
+    public const float MultiplierRise = 150f;
+
+    public GameCamera? gameCamera;
+    public ViewRewards? viewRewardsPrefab;
+    public Transform? canvas;
+    public ValueView? coinView;
+    public ValueView? crownView;
+    public UiController? uiController;
+    /// <summary>Dims the level while the screen is up; optional.</summary>
+    public SceneObject? veil;
+
+    [NonSerialized] public Game? game;
+    [NonSerialized] public ViewRewards? viewRewards;
+    [NonSerialized] public int totalCoins;
+
+    private bool banking;
+
+    /// <summary>True while the reward sequence runs; Continue shows when it ends.</summary>
+    public bool IsRewarding { get; private set; }
+
+    public void Initialize(Game game) => this.game = game ?? throw new ArgumentNullException(nameof(game));
+
+    public override void OnStateActivated()
+    {
+        var game = this.game ?? throw new InvalidOperationException("StateRewards: Initialize was not called");
+        var level = game.Level ?? throw new InvalidOperationException("StateRewards: the game has no level");
+        var info = level.LevelInfo ?? new LevelInfo(LevelType.Normal, 0);
+        banking = false;
+        uiController?.ShowTopBar(animate: true, show: true);
+        totalCoins = 0;
+
+        // no bookkeeping for a level of a kind this screen does not know; the view refuses it below
+        if (info.LevelType == LevelType.Balloon) RecordBalloonLevel(level, info);
+        else if (info.LevelType == LevelType.Normal) RecordNormalLevel(game, level, info);
+
+        if (viewRewards) Destroy(viewRewards!.SceneObject);
+        var prefab = viewRewardsPrefab ?? throw new InvalidOperationException("StateRewards: viewRewardsPrefab is not set in the scene");
+        var copy = Instantiate(prefab.SceneObject, canvas);
+        copy.Transform.LocalScale = Vector3.Zero;
+        copy.SetActive(true);
+        viewRewards = copy.GetComponent<ViewRewards>()!;
+        viewRewards.Initialize(this, game);
+        veil?.SetActive(true);
+        StartCoroutine(RewardRoutine());
+    }
+
+    private void RecordNormalLevel(Game game, Level level, LevelInfo info)
+    {
+        var data = GameDataManager.Instance;
+        if (!level.Completed)
+        {
+            DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
+            data.LevelsCompleted += 1;
+        }
+        data.LevelsPlayed += 1;
+        level.Completed = true;
+        if (game.Stars > level.Stars) level.Stars = game.Stars;
+        ReportLevelFinish(info);
+        MoveCamera(level, top: false);
+    }
+
+    private void RecordBalloonLevel(Level level, LevelInfo info)
+    {
+        ReportLevelFinish(info);
+        if (!level.Completed) DataStore.SetInt(DataKeys.BalloonLevelsPlayed, DataStore.GetInt(DataKeys.BalloonLevelsPlayed, 0) + 1);
+        level.Completed = true;
+        MoveCamera(level, top: true);
+    }
+
+    private void ReportLevelFinish(LevelInfo info)
+    {
+        var reporter = CustomEventManager.Instance;
+        if (reporter is not null) reporter.OnLevelFinish(info);
+    }
+
+    private void MoveCamera(Level level, bool top)
+    {
+        if (gameCamera?.CameraPosition is not { } target) return;
+        target.Position = top ? gameCamera.GetLevelTopPosition(level) : gameCamera.GetLevelBottomPosition(level);
+    }
+
+    private IEnumerator RewardRoutine()
+    {
+        IsRewarding = true;
+        var view = viewRewards!;
+        view.DoubleRewardButton?.SetActive(false);
+        view.ContinueButton?.SetActive(false);
+        view.PurchaseMultiplierButton?.SetActive(false);
+        view.CollectMultiplierText?.SceneObject.SetActive(false);
+        view.ShowView();
+
+        var type = game!.Level!.LevelInfo?.LevelType ?? LevelType.Normal;
+        yield return type == LevelType.Balloon ? BalloonLevelRoutine() : NormalLevelRoutine();
+
+        var multiplier = DataStore.GetInt(DataKeys.PurchasedMultiplier, 0);
+        if (multiplier != 0) yield return StoredMultiplierRoutine(multiplier);
+        else
+        {
+            view.ContinueButton?.SetActive(true);
+            view.DoubleRewardButton?.SetActive(false);
+        }
+        IsRewarding = false;
+    }
+
+    private IEnumerator NormalLevelRoutine()
+    {
+        var data = GameDataManager.Instance;
+        var scoring = data.Scoring;
+        var inventory = data.Inventory;
+        var collectInfos = new List<GemCollectInfo>();
+        var cookieCoins = 0;
+        foreach (var (kind, count) in game!.CollectedGemsByType)
+        {
+            var item = inventory.GetItem(kind);
+            var coins = scoring.GetCoinsForCookie(item.Level, count);
+            cookieCoins += coins;
+            collectInfos.Add(new GemCollectInfo(kind, count, coins));
+        }
+        yield return new WaitForSeconds(1f);
+
+        var soda = inventory.SelectedSodaType;
+        var multiplier = scoring.GetSodaMultiplier(soda);
+        var sodaCoins = scoring.GetCoinsForSoda(game.SodaPercentage, multiplier);
+        AddCoinsToPot(sodaCoins + cookieCoins, false);
+
+        yield return CrownFlight(scoring.GetCrownsForGame(game));
+        yield return new WaitForSeconds(0.2f);
+
+        var view = viewRewards!;
+        if (view.GemsReward is not null) yield return view.GemsReward.GemsRewardRoutine(this, collectInfos);
+        AddGems();
+        view.SodaReward?.Show((SodaIds)(int)soda, multiplier, game.SodaPercentage, true);
+
+        if ((int)soda == (int)SodaIds.Rainbow && inventory.RainbowSodaCount == 0)
+            inventory.SelectedSodaType = inventory.LastUsedNormalSoda;
+
+        if (game.Level!.LevelInfo?.LevelIndex is not > 2 && view.TutorialFinger is { } finger)
+        {
+            finger.Transform.KillTweens();
+            finger.Transform.LocalScale = new Vector3(0.01f);
+            finger.SetActive(true);
+            finger.Transform.ScaleTo(1f, 0.25f);
+            view.BobFinger();
+        }
+    }
+
+    private IEnumerator BalloonLevelRoutine()
+    {
+        var picked = game!.CollectedCoins.Count;
+        var view = viewRewards!;
+        if (view.CollectedCoinsText is not null)
+            view.CollectedCoinsText.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", Util.FormatNumber(picked), Util.FormatNumber(game.Level!.TotalCoins));
+        yield return new WaitForSeconds(1f);
+        yield return CrownFlight(picked / 2 + 1);
+        AddCoinsToPot(game.CollectedCoinsValue, false);
+        yield return new WaitForSeconds(1f);
+    }
+
+    /// <summary>Adds <paramref name="coins"/> to the pot and counts its text up; with <paramref name="collectEffect"/> coins fly in first.</summary>
+    public void AddCoinsToPot(int coins, bool collectEffect) => StartCoroutine(PotRoutine(coins, collectEffect));
+
+    private IEnumerator PotRoutine(int coins, bool collectEffect)
+    {
+        var old = totalCoins;
+        totalCoins += coins;
+        if (collectEffect)
+        {
+            PlayEffect(EffectManager.Instance?.CoinCollectEffect, viewRewards?.CoinsSourcePosition, viewRewards?.CoinsPotPosition, coins, CoinIcons);
+            yield return new WaitForSeconds(CollectWait);
+        }
+        CountPot(old, totalCoins);
+    }
+
+    private void CountPot(int from, int to)
+    {
+        var text = viewRewards?.totalCoinsText;
+        if (text is null) return;
+        WritePot(text, from);
+        Tween.Value(from, to, PotCountTime, v => WritePot(text, (int)MathF.Round(v))).SetTarget(text);
+    }
+
+    private static void WritePot(Text text, int value) => text.Value = "x " + Util.FormatNumber(value);
+
+    private IEnumerator CrownFlight(int crowns)
+    {
+        var data = GameDataManager.Instance;
+        var view = viewRewards!;
+        var effect = EffectManager.Instance?.CrownCollectEffect;
+        var target = crownView?.icon;
+        PlayEffect(effect, view.CrownsPotPosition, target, crowns, crowns);
+        CountCrowns(0, crowns);
+        yield return new WaitForSeconds(1f);
+        data.Crowns += crowns;
+        if (Scoring.IsActive(BoostType.Crowns))
+        {
+            var bonus = Scoring.BoostBonus(BoostType.Crowns);
+            PlayEffect(effect, view.CrownsPotPosition, target, bonus, bonus);
+            CountCrowns(crowns, crowns + bonus);
+            yield return new WaitForSeconds(1f);
+            data.Crowns += bonus;
+        }
+        try
+        {
+            data.SubmitCrownsToLeaderboards(() => { });
+        }
+        catch (Exception)
+        {
+            // the leaderboard is optional; a failing service must not stop the rewards
+        }
+    }
+
+    private void CountCrowns(int from, int to)
+    {
+        var text = viewRewards?.crownsText;
+        if (text is null) return;
+        Tween.Value(from, to, PotCountTime, v => text.Value = "+" + Util.FormatNumber(MathF.Round(v))).SetTarget(text);
+    }
+
+    /// <summary>Credits the collected cookies one at a time; a kind ready to upgrade takes no more.</summary>
+    private void AddGems()
+    {
+        var data = GameDataManager.Instance;
+        var inventory = data.Inventory;
+        var added = 0;
+        foreach (var (kind, count) in game!.CollectedGemsByType)
+        {
+            var item = inventory.GetItem(kind);
+            for (var i = 0; i < count && !InventoryExtensions.IsUpgradeable(item); i++)
+            {
+                inventory.Add(kind, 1);
+                added++;
+            }
+        }
+        data.CookiesCollected += added;
+    }
+
+    private IEnumerator StoredMultiplierRoutine(int multiplier)
+    {
+        var view = viewRewards!;
+        var old = totalCoins;
+        totalCoins *= multiplier;
+        CountPot(old, totalCoins);
+        if (view.CollectMultiplierText is { } label)
+        {
+            label.Value = Util.FormatNumber(multiplier) + "x";
+            label.SceneObject.SetActive(true);
+            label.RectTransform.AnchorPosYTo(MultiplierRise, 2f).OnComplete(() =>
+            {
+                if (label) label.SceneObject.SetActive(false);
+            });
+        }
+        yield return new WaitForSeconds(1f);
+        view.ContinueButton?.SetActive(true);
+    }
+
+    public void OnContinueButtonClicked()
+    {
+        if (!this.IsActiveState()) return;
+        var view = viewRewards;
+        view?.ContinueButton?.SetActive(false);
+        view?.DoubleRewardButton?.SetActive(false);
+        banking = true;
+        StartCoroutine(BankRoutine());
+        EndState(); // further presses are ignored from here on
+    }
+
+    private IEnumerator BankRoutine()
+    {
+        var pot = totalCoins;
+        PlayEffect(EffectManager.Instance?.CoinCollectEffect, viewRewards?.CoinsPotPosition, coinView?.icon, pot, CoinIcons);
+        yield return new WaitForSeconds(CollectWait);
+        var wallet = GameDataManager.Instance.Wallet;
+        wallet.AddCoins(pot);
+        if (Scoring.IsActive(BoostType.Coins))
+        {
+            var bonus = Scoring.BoostBonus(BoostType.Coins, pot);
+            var origin = viewRewards?.CoinsPotPosition?.Position ?? Transform.Position;
+            StartCoroutine(CollectRoutines.CollectCoinsRoutine(bonus, origin, uiController));
+            yield return new WaitForSeconds(CollectWait);
+        }
+        CloseView();
+        MainController.Instance?.ToMapState();
+        banking = false;
+    }
+
+    private static void PlayEffect(CollectEffect? effect, Transform? from, Transform? to, int amount, int icons)
+    {
+        if (effect is null || !effect || from is null || to is null) return;
+        effect.Play(from.Position, to.Position, "+ " + Util.FormatNumber(amount), icons, 0f);
+    }
+
+    private void CloseView()
+    {
+        veil?.SetActive(false);
+        var view = viewRewards;
+        if (view is null || !view) return;
+        if (view.popup is { } popup)
+        {
+            popup.OnClosed += () => { if (view) Destroy(view.SceneObject); };
+            view.HideView();
+        }
+        else Destroy(view.SceneObject);
+        viewRewards = null;
+    }
+
+    /// <summary>The back key does nothing here: the rewards are left through Continue.</summary>
+    public override void OnBackPressed() { }
+
+    public override void EndState()
+    {
+        // Continue ends the state at once and banks afterwards; any other end takes the screen away now.
+        if (!banking)
+        {
+            StopAllCoroutines();
+            IsRewarding = false;
+            CloseView();
+        }
+        base.EndState();
+    }
+}
