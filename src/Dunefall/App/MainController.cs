@@ -263,6 +263,7 @@ public class MainController : BaseController
             GameDataManager.Instance.LevelsCompleted++;
             GameDataManager.Instance.LevelsPlayed++;
         }
+        if (Input.GetKeyDown(Key.U) && ActiveState is StateLevelCompleted completed) completed.TestUnlockAllClicked();
         if (Input.GetKeyDown(Key.M)) ToMapState();
         if (Input.GetKeyDown(Key.F))
         {

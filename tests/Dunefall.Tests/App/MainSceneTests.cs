@@ -81,6 +81,19 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_developer_key_U_unlocks_every_world_on_the_world_screen_only()
+    {
+        host.PressKey(Key.U);
+        host.Step();
+        Assert.False(storage.HasKey("site1state"));
+        host.PressKey(Key.Escape);
+        host.Step();
+        host.PressKey(Key.U);
+        host.Step();
+        Assert.Equal(new[] { 2, 2, 2 }, Enumerable.Range(0, 3).Select(i => storage.GetInt("site" + i + "state", -1)));
+    }
+
+    [Fact]
     public void Toggling_the_mode_twice_comes_back_to_it_and_rebuilds_the_level_each_time()
     {
         var first = controller.activeGame;
