@@ -96,6 +96,7 @@ public static class GameBootstrap
 
         controller.stateMenu.gameCameraControl = gameCamera;
         MenuBuilder.Build(controller.stateMenu);
+        StoryBuilder.Build(controller.storyState);
 
         LevelCompletedBuilder.Build(controller.stateLevelCompleted, GameDataManager.Instance.Worlds);
 

@@ -43,6 +43,7 @@ public static class ScreenPreviews
     {
         if (builtIns) return;
         builtIns = true;
+        DialogTemplates.RegisterPreviews();
         // screens reached through the controller's own moves
         if (!openers.ContainsKey("map")) Register("map", c => c.ToMapState());
         if (!openers.ContainsKey("town")) Register("town", c => c.ToTownState());

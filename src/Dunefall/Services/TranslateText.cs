@@ -22,12 +22,14 @@ public class TranslateText : Component
 
     /// <summary>
     /// Finds the text field on an object and returns a way to set its text, or null when it has none. Knows the
-    /// world-space text mesh; interface text widgets are added here as they arrive.
+    /// world-space text mesh and the interface text label.
     /// </summary>
     public static Func<SceneObject, Action<string>?> FindTextField { get; set; } = DefaultTextField;
 
     public static Action<string>? DefaultTextField(SceneObject obj) =>
-        obj.GetComponent<TextMesh>() is { } mesh ? text => mesh.Text = text : null;
+        obj.GetComponent<TextMesh>() is { } mesh ? text => mesh.Text = text
+        : obj.GetComponent<Engine.UI.Text>() is { } label ? text => label.Value = text
+        : null;
 
     protected override void Start() => Refresh();
 

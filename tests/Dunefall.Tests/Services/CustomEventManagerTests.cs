@@ -123,7 +123,7 @@ public sealed class CustomEventManagerTests : IDisposable
         Assert.Null(events.Send("General", "{}"));
         events.OnFacebookShare();
         Assert.Empty(handler.Requests);
-        Assert.NotEmpty(log.Messages(LogLevel.Error));
+        Assert.Contains(log.Entries, e => e.Level != LogLevel.Info && e.Message.Contains("address"));
     }
 
     [Theory]
