@@ -24,7 +24,7 @@ public static class GameBootstrap
     public const float ViewWidth = 9f;
 
     /// <summary>Soda colours by game mode: [0] rescue, [1] destroy.</summary>
-    public static readonly Color[] SodaColors = { Color.FromHex("#9B3FBF"), LiquidLooks.Soda.Fill };
+    public static readonly Color[] SodaColors = { Color.FromHex("#6C4BD8"), LiquidLooks.Soda.Fill };
 
     /// <summary>
     /// Opens the save store and the log file ("dunefall.log") in <see cref="Application.DataFolder"/>. Disposing the
