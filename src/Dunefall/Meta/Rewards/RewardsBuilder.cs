@@ -99,14 +99,26 @@ public static class RewardsBuilder
     {
         var balloon = UiKit.Rect(panel, "Balloon Level", UiKit.Center, new Vector2(0, 420), new Vector2(760, 260), UiKit.Center);
         view.BalloonLevelView = balloon.SceneObject;
-        UiKit.Image(balloon, "String", UiKit.Center, new Vector2(-250, -70), new Vector2(8, 150), UiPictures.Ink.WithAlpha(0.6f), UiPictures.Bar, UiKit.Center);
-        var ball = UiKit.Image(balloon, "Balloon", UiKit.Center, new Vector2(-250, 30), new Vector2(170, 200), UiPictures.Berry, UiPictures.Round, UiKit.Center);
-        UiKit.Image(ball.Transform, "Shine", UiKit.Center, new Vector2(-34, 44), new Vector2(40, 60), Color.White.WithAlpha(0.45f), UiPictures.Round, UiKit.Center);
+        Balloon(balloon, new Vector2(-250, 30), 1f, UiPictures.Berry);
+        // the lower half of the panel belongs to the cookies and the soda on normal levels: a bundle of balloons here
+        var bundle = UiKit.Rect(balloon, "Bundle", UiKit.Center, new Vector2(0, -640), new Vector2(600, 420), UiKit.Center);
+        Balloon(bundle, new Vector2(-150, 20), 1.1f, UiPictures.Sky);
+        Balloon(bundle, new Vector2(150, 30), 1.1f, UiPictures.Leaf);
+        Balloon(bundle, new Vector2(0, 80), 1.3f, UiPictures.Gold);
+        var title = UiKit.Image(balloon, "Title", UiKit.Center, new Vector2(0, -890), new Vector2(620, 110), UiPictures.Berry, UiPictures.Pill, UiKit.Center);
+        UiKit.Label(title.Transform, "Text", UiKit.Center, new Vector2(0, 3), new Vector2(560, 84), Translations.Translate("balloon_title"), 54, Color.White, outline: true);
         UiKit.Label(balloon, "Caption", UiKit.Center, new Vector2(90, 60), new Vector2(500, 70), Translations.Translate("rewards_balloon_coins"), 44, UiPictures.Ink.WithAlpha(0.75f));
         var count = UiKit.Image(balloon, "Coins Pill", UiKit.Center, new Vector2(90, -40), new Vector2(420, 120), UiPictures.Ink.WithAlpha(0.9f), UiPictures.Pill, UiKit.Center);
         UiKit.Image(count.Transform, "Coin", UiKit.Left, new Vector2(64, 0), new Vector2(90, 90), Color.White, UiPictures.Coin, UiKit.Center);
         view.CollectedCoinsText = UiKit.Label(count.Transform, "Collected", UiKit.Center, new Vector2(40, 2), new Vector2(290, 96), "0 / 0", 64, UiPictures.Gold, outline: true);
         balloon.SceneObject.SetActive(false);
+    }
+
+    private static void Balloon(Transform parent, Vector2 position, float scale, Color color)
+    {
+        UiKit.Image(parent, "String", UiKit.Center, position + new Vector2(0, -100 * scale), new Vector2(8, 150 * scale), UiPictures.Ink.WithAlpha(0.6f), UiPictures.Bar, UiKit.Center);
+        var ball = UiKit.Image(parent, "Balloon", UiKit.Center, position, new Vector2(170, 200) * scale, color, UiPictures.Round, UiKit.Center);
+        UiKit.Image(ball.Transform, "Shine", UiKit.Center, new Vector2(-34, 44) * scale, new Vector2(40, 60) * scale, Color.White.WithAlpha(0.45f), UiPictures.Round, UiKit.Center);
     }
 
     private static void BuildPot(ViewRewards view, Transform panel)
@@ -209,6 +221,8 @@ public static class RewardsBuilder
             Translations.Translate("rewards_double"), 52);
         view.PurchaseMultiplierButton = ButtonHolder(root, "Purchase Multiplier", new Vector2(250, 170), new Vector2(420, 160), UiPictures.Berry,
             Translations.Translate("rewards_multiplier"), 44);
+        // a doubled reward would be paid by a rewarded advertisement
+        view.DoubleRewardButton.GetComponentInChildren<Button>(true)!.SceneObject.AddComponent<WatchAdButton>();
         view.DoubleRewardButton.SetActive(false);
         view.PurchaseMultiplierButton.SetActive(false);
 
@@ -250,9 +264,26 @@ public static class RewardsBuilder
     /// "--open rewards": the level on screen finished as a good play (three stars, all the soda, a handful of
     /// cookies) and the rewards screen over it.
     /// </summary>
-    public static void RegisterPreview() => ScreenPreviews.Register("rewards", controller =>
+    public static void RegisterPreview()
     {
-        if (controller.activeGame is not { } game || !game) return;
+        ScreenPreviews.Register("rewards", controller => OpenPreview(controller, balloon: false));
+        ScreenPreviews.Register("rewardsballoon", controller => OpenPreview(controller, balloon: true));
+    }
+
+    private static void OpenPreview(MainController controller, bool balloon)
+    {
+        if (controller.activeGame is not { } game || !game || game.Level is not { } level) return;
+        if (balloon)
+        {
+            // a balloon level that picked up seven of its nine coins
+            level.LevelInfo = new LevelInfo(LevelType.Balloon, 1);
+            level.TotalCoins = 9;
+            for (var i = 0; i < 7; i++)
+            {
+                var coin = new SceneObject("Picked Coin " + i, game.Transform).AddComponent<Objects.Coin>();
+                game.CollectedCoins.Add(coin);
+            }
+        }
         game.Result = GameResult.Completed;
         game.Stars = 3;
         game.SodaPercentage = 100;
@@ -265,5 +296,5 @@ public static class RewardsBuilder
         rewards.Initialize(game);
         controller.EndAllChildStates();
         controller.SetActiveState(rewards);
-    });
+    }
 }
