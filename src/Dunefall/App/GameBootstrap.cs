@@ -103,6 +103,7 @@ public static class GameBootstrap
         var ui = new SceneObject("UiController").AddComponent<UiController>();
         ui.mainController = controller;
         ui.GameCamera = gameCamera;
+        Meta.Map.MapBuilder.Build(controller.stateMap, ui);
 
         var surface = new SceneObject("Input Surface").AddComponent<InputSurface>();
         surface.PointerDown += p => controller.OnPointerDown(new PointerEventData(p));

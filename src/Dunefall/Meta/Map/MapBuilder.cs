@@ -1,0 +1,207 @@
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Engine;
+using Dunefall.Engine.Rendering;
+using Dunefall.Engine.UI;
+using Dunefall.Objects;
+
+namespace Dunefall.Meta.Map;
+
+/// <summary>
+/// Composes the map screen in code: the sky, the scrolled slice of sand with its three blocks of nodes, the avatar,
+/// the gift bubbles and the canvas the map's dialogs open on.
+/// </summary>
+public static class MapBuilder
+{
+    public const int SortOrder = 40;
+    public const int DialogSortOrder = 60;
+    public const float NodeSize = 150f;
+
+    /// <summary>Blocks the content can be scrolled through; far more than anyone plays.</summary>
+    public const int ContentBlocks = 10000;
+
+    public static readonly Color OpenColor = Color.FromHex("#3FA7D6");
+    public static readonly Color BeatenColor = Color.FromHex("#F28A2E");
+
+    public static void RegisterPreview() => ScreenPreviews.Register("map", c => c.ToMapState());
+
+    public static ViewMap Build(StateMap state, UiController? ui)
+    {
+        var canvas = UiKit.Canvas("Map", SortOrder);
+        var view = canvas.SceneObject.AddComponent<ViewMap>();
+        view.Canvas = canvas;
+        view.uiController = ui;
+        var root = canvas.Transform;
+
+        var sky = UiKit.Stretch(root, "Sky").SceneObject.AddComponent<Image>();
+        sky.Sprite = MapPictures.Sky;
+        sky.RaycastTarget = false;
+
+        // the scroll view takes drags anywhere on the screen
+        var scrollRt = UiKit.Stretch(root, "Scroll View");
+        var catcher = scrollRt.SceneObject.AddComponent<Image>();
+        catcher.Color = Color.Clear;
+        catcher.RaycastTarget = true;
+        var scroll = scrollRt.SceneObject.AddComponent<ScrollRect>();
+        scroll.MovementType = MovementType.Elastic;
+        scroll.DecelerationRate = 0.2f;
+        var content = UiKit.Rect(scrollRt, "Content", UiKit.Bottom, Vector2.Zero, new Vector2(MapPictures.Width, MapRoad.BlockHeight * ContentBlocks), UiKit.Bottom);
+        scroll.Content = content;
+        scroll.Viewport = scrollRt;
+        view.scrollRect = scroll;
+        view.scrollViewContent = content;
+
+        for (var b = 0; b < 3; b++)
+        {
+            var block = BuildBlock(content, b, view, state, scroll);
+            view.Blocks.Add(block);
+            view.LevelNodes.AddRange(block.Nodes);
+        }
+
+        // the entry point below the first node, with the camp the road starts from
+        var first = view.Blocks[0].Transform;
+        var entry = MapRoad.EntryPoint;
+        view.nullNode = UiKit.Rect(first, "Null Node", UiKit.Bottom, entry, Vector2.Zero, UiKit.Center);
+        UiKit.Image(first, "Camp Flag", UiKit.Bottom, entry + new Vector2(-130, 10), new Vector2(150, 150), Color.White, MapPictures.Flag, UiKit.Center);
+
+        // the gift bubble template, copied into a pool at the first visit
+        view.giftBubble = BuildBubble(content, "Gift Bubble", floating: false);
+        view.giftBubble.SceneObject.SetActive(false);
+
+        view.avatar = BuildAvatar(content);
+
+        var floating = BuildBubble(root, "Floating Gift", floating: true);
+        floating.start = new Vector2(-720, 260);
+        floating.end = new Vector2(720, 520);
+        floating.speed = 0.05f;
+        var press = floating.SceneObject.AddComponent<Button>();
+        press.TargetGraphic = floating.GetComponent<Image>();
+        press.OnClick += view.OnFloatingGiftBubbleClicked;
+        floating.SceneObject.SetActive(false);
+        view.giftBubbleFloating = floating;
+
+        var dialogs = UiKit.Canvas("Map Dialogs", DialogSortOrder);
+        state.canvas = dialogs;
+        state.viewMap = view;
+        state.uiController = ui;
+        view.HideView();
+        return view;
+    }
+
+    private static LevelNodeBlock BuildBlock(RectTransform content, int index, ViewMap view, StateMap state, ScrollRect scroll)
+    {
+        var picture = UiKit.Image(content, "Block " + index, UiKit.Bottom, new Vector2(0, index * MapRoad.BlockHeight),
+            new Vector2(MapPictures.Width, MapRoad.BlockHeight), Color.White, index == 0 ? MapPictures.FirstBlock : MapPictures.RepeatedBlock, UiKit.Bottom);
+        picture.PreserveAspect = false;
+        var block = picture.SceneObject.AddComponent<LevelNodeBlock>();
+
+        // clouds drift past the slice on both sides
+        for (var k = 0; k < 6; k++)
+        {
+            var side = k % 2 == 0 ? -1f : 1f;
+            var y = 600f + k * 1150f + (index % 2) * 420f;
+            var cloud = UiKit.Image(picture.Transform, "Cloud " + k, UiKit.Bottom, new Vector2(side * (470f + 30f * (k % 3)), y), new Vector2(300, 170),
+                Color.White.WithAlpha(0.92f), BackdropPictures.Cloud, UiKit.Center);
+            cloud.PreserveAspect = true;
+        }
+
+        var positions = MapRoad.NodePositions(index == 0 ? MapRoad.FirstBlockNodes : MapRoad.BlockNodes);
+        for (var i = 0; i < positions.Length; i++)
+            block.Nodes.Add(BuildNode(picture.Transform, positions[i], view, state, scroll));
+        return block;
+    }
+
+    private static LevelMapNode BuildNode(Transform block, Vector2 position, ViewMap view, StateMap state, ScrollRect scroll)
+    {
+        var rt = UiKit.Rect(block, "Node", UiKit.Bottom, position, new Vector2(NodeSize, NodeSize), UiKit.Center);
+        var hit = rt.SceneObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        hit.RaycastTarget = true;
+        var node = rt.SceneObject.AddComponent<LevelMapNode>();
+        node.openColor = OpenColor;
+        node.beatenColor = BeatenColor;
+
+        UiKit.Image(rt, "Shadow", UiKit.Center, new Vector2(0, -50), new Vector2(170, 70), new Color(0.35f, 0.18f, 0.06f, 0.45f), MapPictures.Shadow, UiKit.Center)
+            .PreserveAspect = false;
+
+        var available = UiKit.Rect(rt, "Available", UiKit.Center, Vector2.Zero, new Vector2(NodeSize, NodeSize), UiKit.Center);
+        UiKit.Image(available, "Ring", UiKit.Center, Vector2.Zero, new Vector2(NodeSize + 22, NodeSize + 22), Color.White.WithAlpha(0.9f), MapPictures.NodeRing, UiKit.Center);
+        node.face = UiKit.Image(available, "Face", UiKit.Center, Vector2.Zero, new Vector2(NodeSize, NodeSize), OpenColor, MapPictures.NodeFace, UiKit.Center);
+        node.availableView = available.SceneObject;
+
+        var played = UiKit.Rect(rt, "Played", UiKit.Center, Vector2.Zero, new Vector2(NodeSize, NodeSize), UiKit.Center);
+        UiKit.Image(played, "Face", UiKit.Center, Vector2.Zero, new Vector2(NodeSize, NodeSize), UiPictures.Gold, MapPictures.NodeFace, UiKit.Center);
+        node.playedView = played.SceneObject;
+        played.SceneObject.SetActive(false);
+
+        var locked = UiKit.Rect(rt, "Locked", UiKit.Center, Vector2.Zero, new Vector2(NodeSize, NodeSize), UiKit.Center);
+        UiKit.Image(locked, "Face", UiKit.Center, Vector2.Zero, new Vector2(NodeSize, NodeSize), new Color(0.62f, 0.6f, 0.58f), MapPictures.NodeFace, UiKit.Center);
+        UiKit.Image(locked, "Lock", UiKit.Center, Vector2.Zero, new Vector2(64, 64), UiPictures.Ink.WithAlpha(0.8f), MapPictures.Lock, UiKit.Center);
+        node.lockedView = locked.SceneObject;
+        locked.SceneObject.SetActive(false);
+
+        node.nameText = UiKit.Label(rt, "Name", UiKit.Center, new Vector2(0, 2), new Vector2(124, 90), "1", 62, Color.White, outline: true);
+
+        // the stars earned, in a small arc under the node
+        var xs = new[] { -52f, 0f, 52f };
+        var ys = new[] { -66f, -80f, -66f };
+        for (var s = 0; s < 3; s++)
+        {
+            var star = UiKit.Image(rt, "Star " + (s + 1), UiKit.Center, new Vector2(xs[s], ys[s]), new Vector2(58, 58), Color.White, UiPictures.Star, UiKit.Center);
+            node.stars[s] = star.SceneObject;
+            star.SceneObject.SetActive(false);
+        }
+
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = node.face;
+        button.OnClick += () =>
+        {
+            // a press that became a scroll is not a tap; a covered map takes no taps
+            if (scroll.IsDragging || MathF.Abs(scroll.Velocity) > 200f || !state.IsActiveState()) return;
+            view.OnLevelNodeClicked(node);
+        };
+        return node;
+    }
+
+    private static RectTransform BuildAvatar(RectTransform content)
+    {
+        var avatar = UiKit.Rect(content, "Avatar", UiKit.Bottom, Vector2.Zero, Vector2.Zero, UiKit.Center);
+        UiKit.Image(avatar, "Shadow", UiKit.Center, new Vector2(0, 70), new Vector2(90, 34), new Color(0.2f, 0.1f, 0.03f, 0.35f), MapPictures.Shadow, UiKit.Center)
+            .PreserveAspect = false;
+        var pin = UiKit.Image(avatar, "Pin", UiKit.Center, new Vector2(0, 140), new Vector2(128, 160), Color.White, MapPictures.Avatar, new Vector2(0.5f, 0.1f));
+        var bob = pin.SceneObject.AddComponent<MapBob>();
+        bob.height = 14f;
+        bob.speed = 2.4f;
+        return avatar;
+    }
+
+    private static GiftBubble BuildBubble(Transform parent, string name, bool floating)
+    {
+        var size = floating ? 170f : 110f;
+        var rt = UiKit.Rect(parent, name, floating ? UiKit.Center : UiKit.Bottom, Vector2.Zero, new Vector2(size, size), UiKit.Center);
+        var bubble = rt.SceneObject.AddComponent<GiftBubble>();
+        bubble.isFloating = floating;
+        var holder = UiKit.Rect(rt, "Holder", UiKit.Center, floating ? Vector2.Zero : new Vector2(78, 74), new Vector2(size, size), UiKit.Center);
+        var glass = UiKit.Image(holder, "Bubble", UiKit.Center, Vector2.Zero, new Vector2(size, size), Color.White, MapPictures.Bubble, UiKit.Center);
+        if (floating)
+        {
+            // the floating bubble is pressed anywhere on it
+            var hit = rt.SceneObject.AddComponent<Image>();
+            hit.Color = Color.Clear;
+            hit.RaycastTarget = true;
+        }
+        // coins, soda, cookies, gift box: the box is the one shown
+        var icons = new[] { UiPictures.Coin, UiPictures.Star, UiPictures.Star, MapPictures.GiftBox };
+        for (var i = 0; i < icons.Length; i++)
+        {
+            var icon = UiKit.Image(holder, "Icon " + i, UiKit.Center, new Vector2(0, -2), new Vector2(size * 0.62f, size * 0.62f), Color.White, icons[i], UiKit.Center);
+            icon.Enabled = i == GiftBubble.ShownIcon;
+            bubble.giftIcons.Add(icon);
+        }
+        glass.Transform.SetAsLastSibling();
+        var bob = holder.SceneObject.AddComponent<MapBob>();
+        bob.height = floating ? 12f : 6f;
+        bob.speed = floating ? 1.7f : 2.1f;
+        return bubble;
+    }
+}

@@ -1,0 +1,403 @@
+using System.Numerics;
+using Dunefall.Engine.Rendering;
+
+namespace Dunefall.Meta.Map;
+
+/// <summary>
+/// The map's pictures, made in code once per run: the tall slice of sand the road is dug through, the sky behind
+/// it, the node badges, the avatar and the gift box. The landscape repeats every block, so the blocks can be
+/// stacked in any order without a seam.
+/// </summary>
+public static class MapPictures
+{
+    /// <summary>Texels per canvas unit of the landscape.</summary>
+    public const float Resolution = 0.35f;
+
+    public const float Width = 1080f;
+
+    /// <summary>Half the width of the dug road.</summary>
+    public const float RoadHalfWidth = 60f;
+
+    private static Sprite? first, repeated, sky, nodeFace, nodeRing, lockIcon, avatarPin, giftBox, bubble, flag, shadow;
+
+    /// <summary>The bottom block: the slice rises out of a dune field with the camp where the road starts.</summary>
+    public static Sprite FirstBlock => first ??= MakeLandscape(true);
+
+    /// <summary>The block that is stacked again and again above the first.</summary>
+    public static Sprite RepeatedBlock => repeated ??= MakeLandscape(false);
+
+    /// <summary>A warm sky, deep blue at the top fading to a hazy gold at the horizon.</summary>
+    public static Sprite Sky => sky ??= MakeSky();
+
+    public static Sprite NodeFace => nodeFace ??= MakeNodeFace();
+
+    public static Sprite NodeRing => nodeRing ??= MakeRing();
+
+    public static Sprite Lock => lockIcon ??= MakeLock();
+
+    public static Sprite Avatar => avatarPin ??= MakeAvatar();
+
+    public static Sprite GiftBox => giftBox ??= MakeGiftBox();
+
+    public static Sprite Bubble => bubble ??= MakeBubble();
+
+    public static Sprite Flag => flag ??= MakeFlag();
+
+    public static Sprite Shadow => shadow ??= Procedural.SoftDot(64, name: "MapShadow");
+
+    private static readonly Color[] Strata =
+    {
+        Color.FromHex("#F2C27B"), Color.FromHex("#E9B46C"), Color.FromHex("#F7D08F"), Color.FromHex("#E2A862"),
+        Color.FromHex("#EFBE7A"), Color.FromHex("#D99A58"), Color.FromHex("#F4C886"), Color.FromHex("#E6AE69"),
+    };
+
+    private static readonly Color Wall = Color.FromHex("#B8733E");
+    private static readonly Color Dug = Color.FromHex("#A9693A");
+    private static readonly Color DugLight = Color.FromHex("#C8854C");
+    private static readonly Color Rim = Color.FromHex("#FCE6B6");
+    private static readonly Color Pebble = Color.FromHex("#9C6B45");
+    private static readonly Color Dash = Color.FromHex("#FFF3D6");
+
+    private const float Tau = MathF.PI * 2f;
+    private const float H = MapRoad.BlockHeight;
+
+    /// <summary>Left and right faces of the slice at a height; whole waves per block keep the blocks joined.</summary>
+    public static (float left, float right) Edges(float y)
+    {
+        var left = -420f + 26f * MathF.Sin(Tau * 5 * y / H) + 12f * MathF.Sin(Tau * 13 * y / H + 1f);
+        var right = 420f + 24f * MathF.Sin(Tau * 4 * y / H + 2f) + 11f * MathF.Sin(Tau * 11 * y / H + 0.4f);
+        return (left, right);
+    }
+
+    private static Sprite MakeLandscape(bool isFirst)
+    {
+        var w = (int)(Width * Resolution);
+        var h = (int)(H * Resolution);
+        var t = new Texture2DData(w, h, isFirst ? "MapFirstBlock" : "MapBlock");
+        var px = t.Pixels;
+        var unit = 1f / Resolution;
+        for (var row = 0; row < h; row++)
+        {
+            var y = (h - row - 0.5f) * unit;
+            var (left, right) = Edges(y);
+            var roadX = MapRoad.X(y);
+            var slope = (MapRoad.X(y + 2f) - MapRoad.X(y - 2f)) / 4f;
+            var across = 1f / MathF.Sqrt(1f + slope * slope);
+            var strataWobble = 0.5f + 0.5f * MathF.Sin(Tau * 3 * y / H + 0.7f);
+            var s = RoadLength(y);
+            for (var col = 0; col < w; col++)
+            {
+                var x = (col + 0.5f) * unit - Width / 2f;
+                var flare = 0f;
+                var ground = false;
+                if (isFirst)
+                {
+                    // the slice widens into the dunes at the bottom of the map
+                    flare = MathF.Max(0f, 900f - y) * 0.5f;
+                    ground = y < 330f + 55f * MathF.Sin(x / 160f) + 25f * MathF.Sin(x / 61f + 2f);
+                }
+                var edge = ground ? 999f : MathF.Min(x - (left - flare), (right + flare) - x);
+                var i = (row * w + col) * 4;
+                if (edge <= 0f)
+                {
+                    px[i] = px[i + 1] = px[i + 2] = px[i + 3] = 0;
+                    continue;
+                }
+
+                // strata: soft bands that sway a little across the slice
+                var band = (y + 38f * MathF.Sin(x / 140f + strataWobble * 3f) + 16f * MathF.Sin(x / 47f)) / 150f;
+                var bi = (int)MathF.Floor(band);
+                var bf = band - bi;
+                var c = Strata[Mod(bi, 48) % Strata.Length];
+                if (bf > 0.86f) c = Color.Lerp(c, Strata[Mod(bi + 1, 48) % Strata.Length], (bf - 0.86f) / 0.14f * 0.5f);
+                if (bf < 0.05f) c = Color.Lerp(c, Wall, 0.12f); // a thin darker seam between layers
+
+                // mottling and grain
+                var mottle = ValueNoise(x / 90f, y / 90f) - 0.5f;
+                var grain = Procedural.Hash(col, row, 1 << 20, 7) - 0.5f;
+                c = Shade(c, 1f + mottle * 0.1f + grain * 0.07f);
+
+                // pebbles on a lattice, one at most per cell
+                var cx = (int)MathF.Floor((x + 540f) / 60f);
+                var cy = (int)MathF.Floor(y / 60f);
+                if (Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 3) < 0.22f)
+                {
+                    var ox = (cx + 0.25f + 0.5f * Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 4)) * 60f - 540f;
+                    var oy = (cy + 0.25f + 0.5f * Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 5)) * 60f;
+                    var r = 5f + 7f * Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 6);
+                    var d = Vector2.Distance(new Vector2(x, y), new Vector2(ox, oy));
+                    if (d < r)
+                    {
+                        var lit = Math.Clamp((y - oy) / r * 0.5f + 0.5f, 0f, 1f);
+                        c = Color.Lerp(Pebble, Color.Lerp(Pebble, Color.White, 0.35f), lit * 0.6f);
+                    }
+                }
+
+                // the cut faces of the slice are in shade; the very lip catches the sun
+                if (edge < 26f) c = Color.Lerp(c, Wall, (1f - edge / 26f) * 0.55f);
+                if (edge < 4f) c = Color.Lerp(c, Rim, 0.5f);
+
+                // the road: a channel dug through the sand with packed light edges and a dashed middle
+                var dist = MathF.Abs(x - roadX) * across;
+                if (!ground || y > 200f)
+                {
+                    if (dist < RoadHalfWidth)
+                    {
+                        var depth = dist / RoadHalfWidth;
+                        c = Color.Lerp(DugLight, Dug, depth * depth);
+                        c = Shade(c, 1f + grain * 0.05f);
+                        if (dist < 7f && Frac(s / 44f) < 0.45f) c = Color.Lerp(c, Dash, 0.85f);
+                    }
+                    else if (dist < RoadHalfWidth + 11f) c = Color.Lerp(c, Rim, 0.8f);
+                    else if (dist < RoadHalfWidth + 24f) c = Shade(c, 0.92f + 0.08f * (dist - RoadHalfWidth - 11f) / 13f);
+                }
+
+                var alpha = Math.Clamp(edge / unit, 0f, 1f);
+                px[i] = ToByte(c.R);
+                px[i + 1] = ToByte(c.G);
+                px[i + 2] = ToByte(c.B);
+                px[i + 3] = ToByte(alpha);
+            }
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, Resolution, default, t.Name);
+    }
+
+    private static float[]? lengths;
+
+    // arc length of the road from the block's bottom, read from a table by height
+    private static float RoadLength(float y)
+    {
+        if (lengths is null)
+        {
+            var n = (int)H;
+            var l = new float[n + 1];
+            var prev = new Vector2(MapRoad.X(0), 0);
+            for (var k = 1; k <= n; k++)
+            {
+                var p = new Vector2(MapRoad.X(k), k);
+                l[k] = l[k - 1] + Vector2.Distance(prev, p);
+                prev = p;
+            }
+            lengths = l;
+        }
+        var j = Math.Clamp((int)y, 0, lengths.Length - 1);
+        return lengths[j];
+    }
+
+    private static int Mod(int a, int m) => ((a % m) + m) % m;
+
+    private static float Frac(float v) => v - MathF.Floor(v);
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    private static Color Shade(Color c, float k) => new(Math.Clamp(c.R * k, 0f, 1f), Math.Clamp(c.G * k, 0f, 1f), Math.Clamp(c.B * k, 0f, 1f), c.A);
+
+    private static float ValueNoise(float x, float y)
+    {
+        var ix = (int)MathF.Floor(x);
+        var iy = (int)MathF.Floor(y);
+        var fx = x - ix;
+        var fy = y - iy;
+        fx = fx * fx * (3 - 2 * fx);
+        fy = fy * fy * (3 - 2 * fy);
+        // 80 cells of 90 units make one block, so the noise repeats with the block
+        var a = Procedural.Hash(ix, Mod(iy, 80), 1 << 20, 11);
+        var b = Procedural.Hash(ix + 1, Mod(iy, 80), 1 << 20, 11);
+        var c = Procedural.Hash(ix, Mod(iy + 1, 80), 1 << 20, 11);
+        var d = Procedural.Hash(ix + 1, Mod(iy + 1, 80), 1 << 20, 11);
+        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
+    }
+
+    private static Sprite MakeSky()
+    {
+        const int w = 8, h = 256;
+        var t = new Texture2DData(w, h, "MapSky");
+        var top = Color.FromHex("#3E9BDB");
+        var mid = Color.FromHex("#8CCBEF");
+        var low = Color.FromHex("#FBE2B4");
+        for (var row = 0; row < h; row++)
+        {
+            var v = row / (h - 1f); // 0 at the top
+            var c = v < 0.6f ? Color.Lerp(top, mid, v / 0.6f) : Color.Lerp(mid, low, (v - 0.6f) / 0.4f);
+            for (var x = 0; x < w; x++) t.SetPixel(x, row, c);
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, 100f, default, "MapSky");
+    }
+
+    // a disc with a soft top light and a darker lower rim; tinted by the image colour
+    private static Sprite MakeNodeFace()
+    {
+        const int size = 128;
+        var t = new Texture2DData(size, size, "MapNodeFace");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
+            var r = p.Length();
+            var cover = Math.Clamp((0.96f - r) * size / 2f + 0.5f, 0f, 1f);
+            var k = 1f;
+            if (r > 0.8f) k = 0.72f; // rim
+            else k = 1f + 0.22f * Math.Clamp(p.Y, 0f, 1f) - 0.1f * Math.Clamp(-p.Y, 0f, 1f);
+            var shine = Math.Clamp(1f - Vector2.Distance(p, new Vector2(-0.25f, 0.42f)) / 0.3f, 0f, 1f) * 0.5f;
+            var c = new Color(Math.Clamp(k, 0, 1), Math.Clamp(k, 0, 1), Math.Clamp(k, 0, 1));
+            c = Color.Lerp(c, Color.White, shine);
+            t.SetPixel(x, y, c.WithAlpha(cover));
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, size, default, "MapNodeFace");
+    }
+
+    private static Sprite MakeRing()
+    {
+        const int size = 128;
+        var t = new Texture2DData(size, size, "MapNodeRing");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
+            var r = p.Length();
+            var a = Math.Clamp(1f - MathF.Abs(r - 0.82f) / 0.14f, 0f, 1f);
+            t.SetPixel(x, y, Color.White.WithAlpha(a * a));
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, size, default, "MapNodeRing");
+    }
+
+    private static Sprite MakeLock()
+    {
+        const int size = 96;
+        var t = new Texture2DData(size, size, "MapLock");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
+            var body = MathF.Abs(p.X) < 0.55f && p.Y > -0.75f && p.Y < 0.1f;
+            var ring = p.Y >= 0.05f && MathF.Abs(new Vector2(p.X, p.Y - 0.1f).Length() - 0.36f) < 0.11f;
+            var hole = new Vector2(p.X, p.Y + 0.3f).Length() < 0.12f;
+            var c = body || ring ? Color.White : Color.Clear;
+            if (hole) c = Color.Clear;
+            t.SetPixel(x, y, c);
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, size, default, "MapLock");
+    }
+
+    // a round pin with the digger's face under a yellow hard hat
+    private static Sprite MakeAvatar()
+    {
+        const int w = 128, h = 160;
+        var t = new Texture2DData(w, h, "MapAvatar");
+        var pin = Color.FromHex("#E0526E");
+        var pinDark = Color.FromHex("#A8324E");
+        var skin = Color.FromHex("#F7C9A0");
+        var hat = Color.FromHex("#FFC93C");
+        var hatDark = Color.FromHex("#D89A1C");
+        var ink = Color.FromHex("#4A2C17");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            // units: x -1..1 across, y from 1.25 at the top to -1.25 at the bottom
+            var p = new Vector2((x + 0.5f) / w * 2 - 1, (1 - (y + 0.5f) / h * 2) * 1.25f);
+            var head = new Vector2(0, 0.36f);
+            var rr = Vector2.Distance(p, head);
+            var inPin = rr < 0.86f;
+            // the point of the pin
+            if (!inPin && p.Y < 0.2f && p.Y > -1.2f)
+            {
+                var halfWidth = 0.72f * (p.Y + 1.2f) / 1.3f;
+                inPin = MathF.Abs(p.X) < halfWidth;
+            }
+            if (!inPin) { t.SetPixel(x, y, Color.Clear); continue; }
+            var c = Color.Lerp(pinDark, pin, Math.Clamp(0.6f + p.Y * 0.5f - p.X * 0.2f, 0f, 1f));
+            var face = Vector2.Distance(p, head + new Vector2(0, -0.05f));
+            if (face < 0.62f)
+            {
+                c = skin;
+                // hard hat over the top of the face, with a brim
+                if (p.Y > head.Y + 0.02f) c = Color.Lerp(hatDark, hat, Math.Clamp((p.Y - head.Y) * 3f, 0f, 1f));
+                if (MathF.Abs(p.Y - (head.Y + 0.03f)) < 0.05f) c = hatDark;
+                // eyes and smile
+                if (Vector2.Distance(p, head + new Vector2(-0.2f, -0.15f)) < 0.07f || Vector2.Distance(p, head + new Vector2(0.2f, -0.15f)) < 0.07f) c = ink;
+                var m = Vector2.Distance(p, head + new Vector2(0, -0.2f));
+                if (m > 0.24f && m < 0.31f && p.Y < head.Y - 0.32f) c = ink;
+                // cheeks
+                if (Vector2.Distance(p, head + new Vector2(-0.36f, -0.3f)) < 0.08f || Vector2.Distance(p, head + new Vector2(0.36f, -0.3f)) < 0.08f)
+                    c = Color.Lerp(c, pin, 0.35f);
+            }
+            else if (face < 0.68f) c = pinDark;
+            t.SetPixel(x, y, c);
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, w, default, "MapAvatar");
+    }
+
+    private static Sprite MakeGiftBox()
+    {
+        const int size = 128;
+        var t = new Texture2DData(size, size, "MapGiftBox");
+        var red = Color.FromHex("#E0526E");
+        var redDark = Color.FromHex("#B23A55");
+        var ribbon = Color.FromHex("#FFC93C");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
+            var c = Color.Clear;
+            var inBox = MathF.Abs(p.X) < 0.66f && p.Y > -0.8f && p.Y < 0.2f;
+            var inLid = MathF.Abs(p.X) < 0.78f && p.Y >= 0.2f && p.Y < 0.44f;
+            if (inBox) c = Color.Lerp(redDark, red, Math.Clamp(0.5f - p.X * 0.6f, 0f, 1f));
+            if (inLid) c = Color.Lerp(red, Color.White, 0.12f);
+            if ((inBox || inLid) && MathF.Abs(p.X) < 0.12f) c = ribbon;
+            if (inLid && MathF.Abs(p.Y - 0.32f) < 0.07f) c = ribbon;
+            // the bow: two loops above the lid
+            var l = new Vector2(p.X + 0.24f, p.Y - 0.6f);
+            var r = new Vector2(p.X - 0.24f, p.Y - 0.6f);
+            if (c.A == 0 && ((l.X * l.X / 0.07f + l.Y * l.Y / 0.025f) < 1f || (r.X * r.X / 0.07f + r.Y * r.Y / 0.025f) < 1f)) c = ribbon;
+            if (c.A == 0 && new Vector2(p.X, p.Y - 0.55f).Length() < 0.1f) c = ribbon;
+            t.SetPixel(x, y, c);
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, size, default, "MapGiftBox");
+    }
+
+    private static Sprite MakeBubble()
+    {
+        const int size = 128;
+        var t = new Texture2DData(size, size, "MapBubble");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
+            var r = p.Length();
+            var cover = Math.Clamp((0.97f - r) * size / 2f, 0f, 1f);
+            var a = 0.18f + 0.55f * MathF.Pow(Math.Clamp(r, 0f, 1f), 6f);
+            var shine = Math.Clamp(1f - Vector2.Distance(p, new Vector2(-0.38f, 0.45f)) / 0.2f, 0f, 1f);
+            var c = Color.Lerp(Color.FromHex("#DFF4FF"), Color.White, shine);
+            t.SetPixel(x, y, c.WithAlpha(cover * Math.Clamp(a + shine, 0f, 1f)));
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, size, default, "MapBubble");
+    }
+
+    // a pennant on a pole, for the camp at the start of the road
+    private static Sprite MakeFlag()
+    {
+        const int size = 128;
+        var t = new Texture2DData(size, size, "MapFlag");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size, 1 - (y + 0.5f) / size);
+            var c = Color.Clear;
+            if (p.X > 0.22f && p.X < 0.28f && p.Y < 0.95f) c = Color.FromHex("#6B4226");
+            var wave = 0.03f * MathF.Sin(p.X * 14f);
+            if (p.X >= 0.28f && p.X < 0.9f && p.Y > 0.55f + wave + (p.X - 0.28f) * 0.3f && p.Y < 0.92f + wave - (p.X - 0.28f) * 0.3f)
+                c = Color.FromHex("#E0526E");
+            t.SetPixel(x, y, c);
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, size, default, "MapFlag");
+    }
+}

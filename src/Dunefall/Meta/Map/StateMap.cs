@@ -1,0 +1,84 @@
+using Dunefall.App;
+using Dunefall.Engine;
+using Dunefall.Engine.UI;
+using Dunefall.Gameplay;
+using Dunefall.Meta.Map;
+using Dunefall.Town;
+
+namespace Dunefall.Meta;
+
+/// <summary>
+/// The level map screen: the player picks the next level here. Settings, terms and the quit dialog are spawned
+/// from their templates and pushed over the map as child states.
+/// </summary>
+public class StateMap : StateBase
+{
+    public ViewMap? viewMap;
+    public StateBase? quitPrefab, termsPrefab, settingsPrefab;
+
+    /// <summary>The canvas the dialogs are placed on.</summary>
+    public Canvas? canvas;
+
+    public UiController? uiController;
+
+    protected override void Awake() => viewMap?.HideView();
+
+    public override void OnStateActivated()
+    {
+        if (viewMap is null) return;
+        viewMap.Initialize(this);
+        viewMap.ShowView();
+        // the map's own counters; a map tutorial may hide them again for a new player
+        uiController?.ShowTopBar(false, true);
+    }
+
+    public override void EndState()
+    {
+        viewMap?.HideView();
+        uiController?.HideTopBar(false);
+        uiController?.HideBottomBar(false);
+        base.EndState();
+    }
+
+    public void OnPlayLevelClicked(LevelInfo levelInfo)
+    {
+        var main = this.GetMainController() ?? MainController.Instance;
+        if (main?.ActiveState is StateMap) main.Play(levelInfo);
+    }
+
+    public override void OnBackPressed()
+    {
+        if (this.IsActiveState()) InstantiateState(quitPrefab, nameof(quitPrefab));
+    }
+
+    public void OnSettingsButtonClicked()
+    {
+        var active = (StateManager ?? MainController.Instance)?.ActiveState;
+        if (active is null || (active.GetType() != typeof(StateMap) && active.GetType() != typeof(StateTown))) return;
+        InstantiateState(settingsPrefab, nameof(settingsPrefab));
+    }
+
+    public StateBase? OnShowTerms() => InstantiateState(termsPrefab, nameof(termsPrefab));
+
+    /// <summary>Spawns a dialog from its template, at scale 0 under the dialog canvas, and pushes it over the map.</summary>
+    public T? InstantiateState<T>(T? template, string what = "dialog") where T : StateBase
+    {
+        if (template is null)
+        {
+            Log.Error("StateMap: no " + what + " template to open", this);
+            return null;
+        }
+        var copy = Instantiate(template, canvas?.Transform, false);
+        copy.SceneObject.SetActive(true);
+        copy.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        var manager = StateManager ?? MainController.Instance;
+        if (manager is null)
+        {
+            Log.Error("StateMap: no state manager to open " + what, this);
+            Destroy(copy.SceneObject);
+            return null;
+        }
+        manager.SetActiveState(copy);
+        return copy;
+    }
+}

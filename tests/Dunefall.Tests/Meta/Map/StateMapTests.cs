@@ -1,0 +1,129 @@
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Storage;
+using Dunefall.Engine.UI;
+using Dunefall.Gameplay;
+using Dunefall.Meta;
+using Dunefall.Meta.Map;
+using Dunefall.Town;
+using Application = Dunefall.Engine.App.Application;
+
+namespace Dunefall.Tests.Meta.Map;
+
+public sealed class StateMapTests : IDisposable
+{
+    private readonly HeadlessHost host = new(frameTime: 0.05f);
+    private readonly MemoryStorage storage = new();
+
+    public StateMapTests() => KeyValueStorage.Current = storage;
+
+    public void Dispose() => KeyValueStorage.Current = new MemoryStorage();
+
+    private sealed class Dialog : StateBase
+    {
+        public int Backs;
+        public override void OnBackPressed() => Backs++;
+    }
+
+    private static Dialog Template(string name)
+    {
+        var o = new SceneObject(name);
+        var d = o.AddComponent<Dialog>();
+        o.SetActive(false);
+        return d;
+    }
+
+    [Fact]
+    public void The_back_key_spawns_the_quit_dialog_over_the_map_and_settings_open_only_over_the_map_or_town()
+    {
+        var manager = new SceneObject("Root").AddComponent<BaseController>();
+        var map = new SceneObject("StateMap").AddComponent<StateMap>();
+        MapBuilder.Build(map, null);
+        var quit = Template("Quit");
+        var settings = Template("Settings");
+        map.quitPrefab = quit;
+        map.settingsPrefab = settings;
+        manager.SetActiveState(map);
+        host.Step();
+
+        host.PressKey(Key.Escape);
+        host.Step();
+        var dialog = Assert.IsType<Dialog>(manager.ActiveState);
+        Assert.NotSame(quit, dialog);
+        Assert.Same(map, dialog.ParentState);
+        Assert.Same(map.canvas!.Transform, dialog.Transform.Parent);
+        Assert.Equal(Vector3.Zero, dialog.Transform.LocalScale);
+        Assert.True(dialog.SceneObject.ActiveSelf);
+        Assert.False(quit.SceneObject.ActiveSelf); // the template stays as it was
+
+        // the back key now reaches the dialog, and settings are refused while it covers the map
+        host.PressKey(Key.Escape);
+        host.Step();
+        Assert.Equal(1, dialog.Backs);
+        map.OnSettingsButtonClicked();
+        Assert.Same(dialog, manager.ActiveState);
+
+        dialog.EndState();
+        Assert.Same(map, manager.ActiveState);
+        map.OnSettingsButtonClicked();
+        Assert.Same(map, manager.ActiveState.ParentState);
+
+        // over the town too; a missing template is reported, not opened
+        manager.EndAllChildStates();
+        var town = new SceneObject("Town").AddComponent<StateTown>();
+        manager.SetActiveState(town);
+        map.OnSettingsButtonClicked();
+        Assert.IsType<Dialog>(manager.ActiveState);
+        manager.EndAllChildStates();
+        using var log = new CaptureLogSink();
+        manager.SetActiveState(map);
+        Assert.Null(map.OnShowTerms());
+        Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("termsPrefab"));
+    }
+}
+
+/// <summary>The map inside the composed main scene.</summary>
+public sealed class MapInMainSceneTests : IDisposable
+{
+    private readonly MemoryStorage storage = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("dunefall-map-").FullName;
+    private readonly HeadlessHost host;
+    private readonly MainController controller;
+
+    public MapInMainSceneTests()
+    {
+        KeyValueStorage.Current = storage;
+        Application.DataFolder = folder;
+        Game.Events.ClearSubscribers();
+        host = new HeadlessHost(0.02f);
+        controller = GameBootstrap.CreateMainScene();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && !controller.fader!.IsFading, 500));
+    }
+
+    public void Dispose()
+    {
+        if (DataStoreQuitListener.Instance) EngineObject.DestroyImmediate(DataStoreQuitListener.Instance!.SceneObject);
+        Game.Events.ClearSubscribers();
+        KeyValueStorage.Current = new MemoryStorage();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Tapping_a_node_on_the_map_plays_that_level_and_the_map_goes_away()
+    {
+        controller.ToMapState();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMap && !controller.fader!.IsFading, 500));
+        var map = controller.stateMap!;
+        Assert.True(map.viewMap!.IsShown);
+        Assert.Null(controller.activeGame);
+
+        map.viewMap.FindNode(3)!.GetComponent<Button>()!.Click();
+        Assert.Equal(3, storage.GetInt(DataKeys.AvatarLevelIndex, -1));
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && !controller.fader!.IsFading, 500));
+        Assert.Equal(3, storage.GetInt(DataKeys.CurrentLevelIndex, -1));
+        Assert.Equal(3, controller.activeGame!.Level!.LevelInfo!.LevelIndex);
+        Assert.False(map.viewMap.IsShown);
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Storage;
+using Dunefall.Engine.UI;
+using Dunefall.Gameplay;
+using Dunefall.Meta;
+using Dunefall.Meta.Map;
+
+namespace Dunefall.Tests.Meta.Map;
+
+/// <summary>The map screen built as in the game, under a plain state manager.</summary>
+public sealed class ViewMapTests : IDisposable
+{
+    private readonly HeadlessHost host = new(frameTime: 0.05f);
+    private readonly MemoryStorage storage = new();
+    private readonly CaptureLogSink log = new();
+    private readonly BaseController manager;
+    private readonly StateMap map;
+    private readonly ViewMap view;
+
+    public ViewMapTests()
+    {
+        KeyValueStorage.Current = storage;
+        manager = new SceneObject("Root").AddComponent<BaseController>();
+        map = new SceneObject("StateMap").AddComponent<StateMap>();
+        view = MapBuilder.Build(map, null);
+    }
+
+    public void Dispose()
+    {
+        log.Dispose();
+        KeyValueStorage.Current = new MemoryStorage();
+    }
+
+    private void Open()
+    {
+        manager.SetActiveState(map);
+        host.Step();
+    }
+
+    private float ContentY => view.scrollViewContent!.AnchoredPosition.Y;
+
+    private Vector2 AnchoredOfNode(int levelIndex)
+    {
+        var node = view.FindNode(levelIndex)!;
+        var local = view.scrollViewContent!.InverseTransformPoint(node.Transform.Position);
+        return new Vector2(local.X, local.Y);
+    }
+
+    private static (int first, int last, float y) Numbers(LevelNodeBlock block)
+        => (block.Nodes[0].LevelIndex, block.Nodes[^1].LevelIndex, ((RectTransform)block.Transform).AnchoredPosition.Y);
+
+    [Fact]
+    public void The_blocks_hold_the_node_counts_the_numbering_relies_on()
+    {
+        Assert.Equal(new[] { 29, 31, 31 }, view.Blocks.Select(b => b.Nodes.Count));
+        Assert.Equal(91, view.LevelNodes.Count);
+        Assert.False(view.IsShown); // hidden until the map is entered
+        // neighbouring nodes are evenly spaced, across block edges too
+        Open();
+        var gaps = Enumerable.Range(0, 90).Select(i => Vector2.Distance(AnchoredOfNode(i), AnchoredOfNode(i + 1))).ToArray();
+        Assert.All(gaps, g => Assert.InRange(g, 150f, MapRoad.Spacing + 1f));
+        Assert.InRange(Vector2.Distance(AnchoredOfNode(28), AnchoredOfNode(29)), MapRoad.Spacing * 0.9f, MapRoad.Spacing + 1f);
+    }
+
+    [Theory]
+    [InlineData(0f, 0, 28, 0f, 29, 59, 7200f, 60, 90, 14400f)]
+    [InlineData(-9000f, 0, 28, 0f, 29, 59, 7200f, 60, 90, 14400f)]
+    [InlineData(-14400f, 0, 28, 0f, 91, 121, 21600f, 60, 90, 14400f)]
+    [InlineData(-21600f, 0, 28, 0f, 91, 121, 21600f, 122, 152, 28800f)]
+    public void Blocks_are_placed_and_numbered_for_the_scroll_position(float scroll,
+        int f0, int l0, float y0, int f1, int l1, float y1, int f2, int l2, float y2)
+    {
+        Open();
+        view.scrollViewContent!.AnchoredPosition = new Vector2(0, scroll);
+        view.LayoutStep();
+        Assert.Equal((f0, l0, y0), Numbers(view.Blocks[0]));
+        Assert.Equal((f1, l1, y1), Numbers(view.Blocks[1]));
+        Assert.Equal((f2, l2, y2), Numbers(view.Blocks[2]));
+        // a node's name is the level number the player sees
+        Assert.Equal((f1 + 1).ToString(), view.Blocks[1].Nodes[0].nameText!.Value);
+    }
+
+    [Fact]
+    public void Scrolling_within_a_block_leaves_the_nodes_alone()
+    {
+        Open();
+        view.scrollViewContent!.AnchoredPosition = new Vector2(0, -15000);
+        host.Step();
+        Assert.Equal(2, view._BlockOffset);
+        var node = view.Blocks[1].Nodes[3];
+        node.LevelIndex = -7; // a re-layout would renumber it
+        view.scrollViewContent.AnchoredPosition = new Vector2(0, -21000);
+        host.Step();
+        Assert.Equal(-7, node.LevelIndex);
+        view.scrollViewContent.AnchoredPosition = new Vector2(0, -21700);
+        host.Step();
+        Assert.Equal(3, view._BlockOffset);
+        Assert.Equal(94, node.LevelIndex);
+    }
+
+    [Fact]
+    public void On_the_first_visit_the_avatar_walks_from_the_entry_to_the_first_node_without_storing_it()
+    {
+        Open();
+        var entry = view.nullNode!.AnchoredPosition + ((RectTransform)view.Blocks[0].Transform).AnchoredPosition;
+        var first = AnchoredOfNode(0);
+        // one frame of the walk has gone by
+        Assert.InRange(Vector2.Distance(view.avatar!.AnchoredPosition, entry), 0f, Vector2.Distance(first, entry) * 0.1f);
+        host.RunSeconds(1.2f);
+        var halfway = view.avatar.AnchoredPosition;
+        Assert.InRange(Vector2.Distance(halfway, entry), 1f, Vector2.Distance(first, entry) - 1f);
+        host.RunSeconds(1.4f);
+        Assert.Equal(first, view.avatar.AnchoredPosition);
+        Assert.Same(view.LevelNodes[0], view.currentNode);
+        Assert.False(storage.HasKey(DataKeys.AvatarLevelIndex));
+    }
+
+    [Theory]
+    [InlineData(45, 0f)]
+    [InlineData(100, -14400f)]
+    public void A_stored_avatar_is_found_by_moving_block_by_block_and_centred(int index, float blockScroll)
+    {
+        storage.SetInt(DataKeys.AvatarLevelIndex, index);
+        Open();
+        var node = view.FindNode(index)!;
+        Assert.Same(node, view.currentNode);
+        Assert.Equal(AnchoredOfNode(index), view.avatar!.AnchoredPosition);
+        // centred: half the canvas height below the avatar, never above the start
+        var expected = MathF.Min(view.Canvas!.RectTransform.Rect.Height / 2 - view.avatar.AnchoredPosition.Y, 0f);
+        Assert.Equal(expected, ContentY, 2);
+        Assert.True(blockScroll == 0f || ContentY < blockScroll + 1f);
+        Assert.Contains(log.Messages(LogLevel.Info), l => l.StartsWith("h 960"));
+    }
+
+    [Fact]
+    public void After_a_first_completion_the_avatar_walks_on_to_the_next_node_and_stores_it()
+    {
+        storage.SetInt(DataKeys.AvatarLevelIndex, 4);
+        DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
+        Open();
+        Assert.Equal(5, storage.GetInt(DataKeys.AvatarLevelIndex, -1));
+        Assert.False(DataStore.GetBoolean(DataKeys.MoveToNextNode, true));
+        Assert.Same(view.FindNode(5), view.currentNode);
+        host.RunSeconds(2.6f);
+        Assert.Equal(AnchoredOfNode(5), view.avatar!.AnchoredPosition);
+    }
+
+    [Fact]
+    public void An_avatar_index_that_no_layout_reaches_stops_the_routine_with_an_error()
+    {
+        storage.SetInt(DataKeys.AvatarLevelIndex, -5);
+        Open();
+        Assert.Contains(log.Messages(LogLevel.Error), l => l.Contains("Could not find node -5"));
+    }
+
+    [Fact]
+    public void Node_stars_follow_the_store_and_a_renumbered_node_drops_the_stars_of_its_old_level()
+    {
+        DataStore.SetInt(new LevelInfo(LevelType.Normal, 2) + DataKeys.LevelStarsSuffix, 2);
+        Open();
+        var node = view.FindNode(2)!;
+        Assert.Equal(new[] { true, true, false }, node.stars.Select(s => s!.ActiveSelf));
+        Assert.Equal(MapBuilder.BeatenColor, node.face!.Color);
+        Assert.True(node.availableView!.ActiveSelf);
+        Assert.False(node.lockedView!.ActiveSelf || node.playedView!.ActiveSelf);
+
+        node.LevelIndex = 3;
+        node.Refresh();
+        Assert.All(node.stars, s => Assert.False(s!.ActiveSelf));
+        Assert.Equal(MapBuilder.OpenColor, node.face!.Color);
+        Assert.Equal("4", node.nameText!.Value);
+    }
+
+    [Fact]
+    public void A_node_tap_stores_the_avatar_at_once_and_is_ignored_while_covered_or_scrolling()
+    {
+        Open();
+        var node = view.FindNode(7)!;
+        node.GetComponent<Button>()!.Click();
+        Assert.Equal(7, storage.GetInt(DataKeys.AvatarLevelIndex, -1));
+
+        // a dialog over the map takes the taps
+        var cover = new SceneObject("Cover").AddComponent<StateMap>();
+        manager.SetActiveState(cover);
+        view.FindNode(9)!.GetComponent<Button>()!.Click();
+        Assert.Equal(7, storage.GetInt(DataKeys.AvatarLevelIndex, -1));
+    }
+
+    [Fact]
+    public void The_last_open_node_is_the_last_laid_out_one_while_every_level_is_open()
+    {
+        Open();
+        Assert.Same(view.LevelNodes[^1], view.GetLastNode());
+    }
+
+    [Fact]
+    public void Each_visit_starts_again_from_the_bottom_and_moves_to_the_avatar()
+    {
+        storage.SetInt(DataKeys.AvatarLevelIndex, 70);
+        Open();
+        var centred = ContentY;
+        view.scrollViewContent!.AnchoredPosition = new Vector2(0, -60000);
+        host.Step();
+        map.EndState();
+        Assert.False(view.IsShown);
+        manager.SetActiveState(map);
+        host.Step();
+        Assert.True(view.IsShown);
+        Assert.Equal(centred, ContentY, 2);
+        Assert.Equal(2, view._BlockOffset);
+    }
+}
