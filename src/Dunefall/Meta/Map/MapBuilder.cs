@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunefall.App;
+using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Rendering;
 using Dunefall.Engine.UI;
@@ -31,6 +32,7 @@ public static class MapBuilder
         var view = canvas.SceneObject.AddComponent<ViewMap>();
         view.Canvas = canvas;
         view.uiController = ui;
+        view.giftManager = canvas.SceneObject.AddComponent<GiftManager>();
         var root = canvas.Transform;
 
         var sky = UiKit.Stretch(root, "Sky").SceneObject.AddComponent<Image>();
@@ -76,7 +78,6 @@ public static class MapBuilder
         floating.speed = 0.05f;
         var press = floating.SceneObject.AddComponent<Button>();
         press.TargetGraphic = floating.GetComponent<Image>();
-        press.OnClick += view.OnFloatingGiftBubbleClicked;
         floating.SceneObject.SetActive(false);
         view.giftBubbleFloating = floating;
 
@@ -166,9 +167,9 @@ public static class MapBuilder
     private static RectTransform BuildAvatar(RectTransform content)
     {
         var avatar = UiKit.Rect(content, "Avatar", UiKit.Bottom, Vector2.Zero, Vector2.Zero, UiKit.Center);
-        UiKit.Image(avatar, "Shadow", UiKit.Center, new Vector2(0, 70), new Vector2(90, 34), new Color(0.2f, 0.1f, 0.03f, 0.35f), MapPictures.Shadow, UiKit.Center)
+        UiKit.Image(avatar, "Shadow", UiKit.Center, new Vector2(0, 40), new Vector2(80, 30), new Color(0.2f, 0.1f, 0.03f, 0.35f), MapPictures.Shadow, UiKit.Center)
             .PreserveAspect = false;
-        var pin = UiKit.Image(avatar, "Pin", UiKit.Center, new Vector2(0, 140), new Vector2(128, 160), Color.White, MapPictures.Avatar, new Vector2(0.5f, 0.1f));
+        var pin = UiKit.Image(avatar, "Pin", UiKit.Center, new Vector2(0, 50), new Vector2(120, 150), Color.White, MapPictures.Avatar, new Vector2(0.5f, 0.04f));
         var bob = pin.SceneObject.AddComponent<MapBob>();
         bob.height = 14f;
         bob.speed = 2.4f;

@@ -106,7 +106,6 @@ public partial class ViewMap : ViewBase
             }
         }
 
-        yield return CollectAvatarGift(avatarIndex);
         yield return null;
     }
 
