@@ -1,24 +1,109 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using Dunefall.App;
 using Dunefall.Data;
 using Dunefall.Engine;
+using Dunefall.Gameplay.Effects;
 
 namespace Dunefall.Collect;
 
-/// <summary>Routines that play a collect burst and credit the reward at a fixed moment of it. So far the coins alone.</summary>
+/// <summary>
+/// Routines that play a collect burst and credit the reward at a fixed moment of it, while the icons are still in
+/// flight. A caller waits for one inside its own routine or starts it on an object of its own; if that object
+/// goes before the crediting moment, nothing is credited.
+/// </summary>
 public static class CollectRoutines
 {
-    /// <summary>Seconds from the start of a burst until its reward is credited, while the icons are still flying.</summary>
+    /// <summary>Seconds from the start of a burst until its reward is credited.</summary>
     public const float CreditDelay = 1.5f;
+    public const int CoinIcons = 8;
+    public const int CookieIcons = 8;
+
+    /// <summary>Pays out one gift of any kind.</summary>
+    public static IEnumerator CollectGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
+    {
+        ArgumentNullException.ThrowIfNull(gift);
+        var json = JsonSerializer.Serialize(gift, DataStore.JsonOptions);
+        Log.Info("collecting " + json);
+        IEnumerator? routine = gift.Type switch
+        {
+            GiftType.Coins => CollectCoinsGiftRoutine(gift, origin, ui),
+            GiftType.Soda => CollectSodaGiftRoutine(gift, origin, ui),
+            GiftType.CookiePack => CollectCookieGiftRoutine(gift, origin, ui),
+            GiftType.Energy => CollectEnergyGiftRoutine(gift, origin, ui),
+            _ => null,
+        };
+        if (routine is null)
+        {
+            Log.Error("TODO collect " + json);
+            yield break;
+        }
+        yield return routine;
+    }
+
+    /// <summary>A map gift of coins: its pack's coin value.</summary>
+    public static IEnumerator CollectCoinsGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
+        => CollectCoinsRoutine(GameDataManager.Instance.Scoring.GetCoinsForMapGift(gift), origin, ui);
 
     /// <summary>Coins fly from <paramref name="origin"/> to the coin counter and reach the wallet after <see cref="CreditDelay"/>.</summary>
     public static IEnumerator CollectCoinsRoutine(int reward, Vector3 origin, UiController? ui)
     {
-        // the burst itself (from origin to the controller's coin counter) comes with the collect animations
-        _ = origin;
-        _ = ui;
+        Play(Effects?.CoinCollectEffect, origin, ui?.CoinsView?.icon, Label(reward), CoinIcons);
         yield return new WaitForSeconds(CreditDelay);
         GameDataManager.Instance.Wallet.AddCoins(reward);
+    }
+
+    public static IEnumerator CollectEnergyGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
+    {
+        yield return CollectEnergyRoutine(gift.Amount, origin, ui, false);
+    }
+
+    /// <summary>Energy flies to the energy counter; <paramref name="cap"/> clamps the result to the maximum.</summary>
+    public static IEnumerator CollectEnergyRoutine(int amount, Vector3 origin, UiController? ui, bool cap)
+    {
+        Play(Effects?.EnergyCollectEffect, origin, ui?.EnergyView?.icon, Label(amount), amount);
+        yield return new WaitForSeconds(CreditDelay);
+        var data = GameDataManager.Instance;
+        data.Energy += amount;
+        if (cap) data.Energy = Math.Clamp(data.Energy, 0, data.MaxEnergy);
+    }
+
+    /// <summary>A cookie pack flies to the cookie shop button; each kind's amount goes into the inventory.</summary>
+    public static IEnumerator CollectCookieGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
+    {
+        var items = gift.Cookies ?? new List<CookiePackItem>();
+        var effect = Effects?.CookieGiftCollectEffect;
+        if (effect is not null && effect && ui?.ButtonCookieShop is { } target && target)
+            effect.Play(origin, target.Position, "", items, CookieIcons, 0f);
+        yield return new WaitForSeconds(CreditDelay);
+        var inventory = GameDataManager.Instance.Inventory;
+        foreach (var item in items) inventory.Add(item.TypeId, item.Amount);
+    }
+
+    /// <summary>A soda gift marks its kind found; the rainbow kind is also unlocked and counted.</summary>
+    public static IEnumerator CollectSodaGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
+    {
+        var kind = gift.SodaType;
+        var amount = gift.Amount;
+        var inventory = GameDataManager.Instance.Inventory;
+        Play(Effects?.SodaCollectEffect, origin, ui?.ButtonSodaShop, kind == SodaIds.Rainbow ? Label(amount) : "", amount);
+        yield return new WaitForSeconds(CreditDelay);
+        if (!inventory.IsSodaFound(kind)) inventory.SetSodaFound(kind);
+        if (kind != SodaIds.Rainbow) yield break; // a normal soda gift only makes the soda found
+        if (!inventory.IsSodaUnlocked(SodaIds.Rainbow)) inventory.SetSodaUnlocked(SodaIds.Rainbow);
+        inventory.RainbowSodaCount += amount;
+    }
+
+    private static EffectManager? Effects => EffectManager.Instance;
+
+    private static string Label(int amount) => string.Format(CultureInfo.InvariantCulture, "+ {0}", amount);
+
+    // A missing effect or target shows nothing; the reward is still credited.
+    private static void Play(CollectEffect? effect, Vector3 origin, Transform? target, string text, int count)
+    {
+        if (effect is null || !effect || target is null || !target) return;
+        effect.Play(origin, target.Position, text, count, 0f);
     }
 }

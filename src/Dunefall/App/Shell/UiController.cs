@@ -17,6 +17,8 @@ public class UiController : Component
     public RectTransform? ButtonCookieShop, ButtonMission, ButtonSodaShop, ButtonSpinwheel, ButtonTown;
     public MainController? mainController;
     public RectTransform? moreCoinsButton, moreEnergyButton, settingsButton;
+    /// <summary>The top bar's counters; their icons are where collect bursts fly to.</summary>
+    public Collect.ValueView? CoinsView, CrownsView, EnergyView;
     public int TopBarOffset;
 
     protected override void Start()
