@@ -80,6 +80,7 @@ public static class GameBootstrap
         var effects = new SceneObject("Effects").AddComponent<EffectManager>();
         effects.waterVapeEffect = Templates.Steam();
         effects.darkSmokeEffect = Templates.DarkSmoke();
+        Collect.CollectEffectsBuilder.Build(effects);
 
         var prepare = controller.statePreparePlay;
         prepare.levelManager = controller.LevelManager;

@@ -82,6 +82,7 @@ public static class DialogTemplates
         ScreenPreviews.Register("settings", c => Open(Settings(), PreviewCanvas(), c));
         ScreenPreviews.Register("terms", c => Open(Terms(), PreviewCanvas(), c));
         ScreenPreviews.Register("quit", c => Open(Quit(), PreviewCanvas(), c));
+        Collect.CollectEffectsBuilder.RegisterPreview();
         ScreenPreviews.Register("story", c => c.ToStoryState(() => Log.Info("Story finished")));
     }
 
