@@ -83,6 +83,9 @@ public static class MapBuilder
 
         var dialogs = UiKit.Canvas("Map Dialogs", DialogSortOrder);
         state.canvas = dialogs;
+        state.quitPrefab = DialogTemplates.Quit();
+        state.termsPrefab = DialogTemplates.Terms();
+        state.settingsPrefab = DialogTemplates.Settings();
         state.viewMap = view;
         state.uiController = ui;
         view.HideView();

@@ -14,7 +14,9 @@ namespace Dunefall.Meta;
 public class StateMap : StateBase
 {
     public ViewMap? viewMap;
-    public StateBase? quitPrefab, termsPrefab, settingsPrefab;
+    public StateQuit? quitPrefab;
+    public StateTerms? termsPrefab;
+    public StateSettings? settingsPrefab;
 
     /// <summary>The canvas the dialogs are placed on.</summary>
     public Canvas? canvas;
@@ -58,7 +60,7 @@ public class StateMap : StateBase
         InstantiateState(settingsPrefab, nameof(settingsPrefab));
     }
 
-    public StateBase? OnShowTerms() => InstantiateState(termsPrefab, nameof(termsPrefab));
+    public StateTerms? OnShowTerms() => InstantiateState(termsPrefab, nameof(termsPrefab));
 
     /// <summary>Spawns a dialog from its template, at scale 0 under the dialog canvas, and pushes it over the map.</summary>
     public T? InstantiateState<T>(T? template, string what = "dialog") where T : StateBase

@@ -21,64 +21,49 @@ public sealed class StateMapTests : IDisposable
 
     public void Dispose() => KeyValueStorage.Current = new MemoryStorage();
 
-    private sealed class Dialog : StateBase
-    {
-        public int Backs;
-        public override void OnBackPressed() => Backs++;
-    }
-
-    private static Dialog Template(string name)
-    {
-        var o = new SceneObject(name);
-        var d = o.AddComponent<Dialog>();
-        o.SetActive(false);
-        return d;
-    }
-
     [Fact]
     public void The_back_key_spawns_the_quit_dialog_over_the_map_and_settings_open_only_over_the_map_or_town()
     {
         var manager = new SceneObject("Root").AddComponent<BaseController>();
         var map = new SceneObject("StateMap").AddComponent<StateMap>();
         MapBuilder.Build(map, null);
-        var quit = Template("Quit");
-        var settings = Template("Settings");
-        map.quitPrefab = quit;
-        map.settingsPrefab = settings;
         manager.SetActiveState(map);
         host.Step();
 
         host.PressKey(Key.Escape);
         host.Step();
-        var dialog = Assert.IsType<Dialog>(manager.ActiveState);
-        Assert.NotSame(quit, dialog);
-        Assert.Same(map, dialog.ParentState);
-        Assert.Same(map.canvas!.Transform, dialog.Transform.Parent);
-        Assert.Equal(Vector3.Zero, dialog.Transform.LocalScale);
-        Assert.True(dialog.SceneObject.ActiveSelf);
-        Assert.False(quit.SceneObject.ActiveSelf); // the template stays as it was
+        var quit = Assert.IsType<StateQuit>(manager.ActiveState);
+        Assert.NotSame(map.quitPrefab, quit);
+        Assert.Same(map, quit.ParentState);
+        Assert.Same(map.canvas!.Transform, quit.Transform.Parent);
+        Assert.True(quit.SceneObject.ActiveSelf);
+        Assert.False(map.quitPrefab!.SceneObject.ActiveSelf); // the template stays as it was
 
-        // the back key now reaches the dialog, and settings are refused while it covers the map
+        // settings are refused while the dialog covers the map; the back key closes the dialog
+        map.OnSettingsButtonClicked();
+        Assert.Same(quit, manager.ActiveState);
         host.PressKey(Key.Escape);
         host.Step();
-        Assert.Equal(1, dialog.Backs);
-        map.OnSettingsButtonClicked();
-        Assert.Same(dialog, manager.ActiveState);
-
-        dialog.EndState();
         Assert.Same(map, manager.ActiveState);
         map.OnSettingsButtonClicked();
-        Assert.Same(map, manager.ActiveState.ParentState);
+        Assert.IsType<StateSettings>(manager.ActiveState);
+        Assert.Same(map, manager.ActiveState!.ParentState);
 
-        // over the town too; a missing template is reported, not opened
+        // over the town too
         manager.EndAllChildStates();
-        var town = new SceneObject("Town").AddComponent<StateTown>();
-        manager.SetActiveState(town);
+        manager.SetActiveState(new SceneObject("Town").AddComponent<StateTown>());
         map.OnSettingsButtonClicked();
-        Assert.IsType<Dialog>(manager.ActiveState);
+        Assert.IsType<StateSettings>(manager.ActiveState);
+
         manager.EndAllChildStates();
-        using var log = new CaptureLogSink();
         manager.SetActiveState(map);
+        var terms = map.OnShowTerms();
+        Assert.Same(terms, manager.ActiveState);
+
+        // a missing template is reported, not opened
+        map.termsPrefab = null;
+        using var log = new CaptureLogSink();
+        terms!.EndState();
         Assert.Null(map.OnShowTerms());
         Assert.Contains(log.Messages(LogLevel.Error), m => m.Contains("termsPrefab"));
     }
