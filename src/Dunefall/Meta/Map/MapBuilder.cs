@@ -4,7 +4,12 @@ using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Rendering;
 using Dunefall.Engine.UI;
+using Dunefall.Collect;
+using Dunefall.Meta.Badges;
+using Dunefall.Meta.Rewards;
 using Dunefall.Objects;
+using Dunefall.Town.Balloon;
+using TextAnchor = Dunefall.Engine.UI.TextAnchor;
 
 namespace Dunefall.Meta.Map;
 
@@ -64,7 +69,7 @@ public static class MapBuilder
         var first = view.Blocks[0].Transform;
         var entry = MapRoad.EntryPoint;
         view.nullNode = UiKit.Rect(first, "Null Node", UiKit.Bottom, entry, Vector2.Zero, UiKit.Center);
-        UiKit.Image(first, "Camp Flag", UiKit.Bottom, entry + new Vector2(-130, 10), new Vector2(150, 150), Color.White, MapPictures.Flag, UiKit.Center);
+        UiKit.Image(first, "Camp Flag", UiKit.Bottom, entry + new Vector2(-120, -40), new Vector2(150, 150), Color.White, MapPictures.Flag, UiKit.Center);
 
         // the gift bubble template, copied into a pool at the first visit
         view.giftBubble = BuildBubble(content, "Gift Bubble", floating: false);
@@ -80,6 +85,9 @@ public static class MapBuilder
         press.TargetGraphic = floating.GetComponent<Image>();
         floating.SceneObject.SetActive(false);
         view.giftBubbleFloating = floating;
+
+        BuildBalloonButton(root, state, ui);
+        if (ui is not null && ui.TopBar is null) ui.TopBar = BuildTopBar(state);
 
         var dialogs = UiKit.Canvas("Map Dialogs", DialogSortOrder);
         state.canvas = dialogs;
@@ -170,9 +178,9 @@ public static class MapBuilder
     private static RectTransform BuildAvatar(RectTransform content)
     {
         var avatar = UiKit.Rect(content, "Avatar", UiKit.Bottom, Vector2.Zero, Vector2.Zero, UiKit.Center);
-        UiKit.Image(avatar, "Shadow", UiKit.Center, new Vector2(0, 40), new Vector2(80, 30), new Color(0.2f, 0.1f, 0.03f, 0.35f), MapPictures.Shadow, UiKit.Center)
+        UiKit.Image(avatar, "Shadow", UiKit.Center, new Vector2(0, 58), new Vector2(80, 30), new Color(0.2f, 0.1f, 0.03f, 0.35f), MapPictures.Shadow, UiKit.Center)
             .PreserveAspect = false;
-        var pin = UiKit.Image(avatar, "Pin", UiKit.Center, new Vector2(0, 50), new Vector2(120, 150), Color.White, MapPictures.Avatar, new Vector2(0.5f, 0.04f));
+        var pin = UiKit.Image(avatar, "Pin", UiKit.Center, new Vector2(0, 66), new Vector2(120, 150), Color.White, MapPictures.Avatar, new Vector2(0.5f, 0.04f));
         var bob = pin.SceneObject.AddComponent<MapBob>();
         bob.height = 14f;
         bob.speed = 2.4f;
@@ -207,5 +215,66 @@ public static class MapBuilder
         bob.height = floating ? 12f : 6f;
         bob.speed = floating ? 1.7f : 2.1f;
         return bubble;
+    }
+
+    /// <summary>The balloon button on the right edge, with a badge counting the balloon levels waiting.</summary>
+    private static BalloonGameController BuildBalloonButton(Transform root, StateMap state, UiController? ui)
+    {
+        var rt = UiKit.Rect(root, "Balloon Button", UiKit.Right, new Vector2(BalloonGameController.ShownX, 330), new Vector2(190, 190), UiKit.Center);
+        UiKit.Image(rt, "Shadow", UiKit.Center, new Vector2(0, -10), new Vector2(190, 190), new Color(0.2f, 0.1f, 0.02f, 0.3f), UiPictures.Round, UiKit.Center);
+        var face = UiKit.Image(rt, "Face", UiKit.Center, Vector2.Zero, new Vector2(190, 190), UiPictures.Cream, UiPictures.Round, UiKit.Center, raycast: true);
+        UiKit.Image(rt, "Ring", UiKit.Center, Vector2.Zero, new Vector2(206, 206), UiPictures.Sky, MapPictures.NodeRing, UiKit.Center);
+        var icon = UiKit.Image(rt, "Balloon", UiKit.Center, new Vector2(0, 6), new Vector2(120, 154), Color.White, MapPictures.Balloon, UiKit.Center);
+        var bob = icon.SceneObject.AddComponent<MapBob>();
+        bob.height = 6f;
+        bob.speed = 1.6f;
+
+        var controller = rt.SceneObject.AddComponent<BalloonGameController>();
+        controller.map = state;
+        controller.mainController = ui?.mainController;
+        controller.buttonTransform = rt;
+        var button = face.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick += () =>
+        {
+            if (state.IsActiveState()) controller.OnBalloonButtonPressed();
+        };
+
+        var badgeImage = UiKit.Image(rt, "Badge", UiKit.Center, new Vector2(64, 64), new Vector2(76, 76), UiPictures.Berry, UiPictures.Round, UiKit.Center);
+        var count = UiKit.Label(rt, "Count", UiKit.Center, new Vector2(64, 66), new Vector2(64, 60), "", 44, Color.White, outline: true);
+        var badge = rt.SceneObject.AddComponent<NotificationIcon>();
+        badge.Source = controller;
+        badge.CountText = count;
+        badge.Image = badgeImage;
+        badge.ShowNumber = true;
+        badge.Bind();
+        return controller;
+    }
+
+    /// <summary>The counters across the top of the meta screens, with the settings button.</summary>
+    private static SceneObject BuildTopBar(StateMap state)
+    {
+        var canvas = UiKit.Canvas("Top Bar", SortOrder + 5);
+        var root = canvas.Transform;
+        var bar = UiKit.Image(root, "Bar", UiKit.Top, new Vector2(0, 0), new Vector2(1400, 170), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Top);
+        _ = bar;
+        Counter<ValueViewCoins>(root, "Coins", new Vector2(-300, -85), UiPictures.Coin, UiPictures.Gold);
+        Counter<ValueViewCrowns>(root, "Crowns", new Vector2(60, -85), RewardPictures.Crown, UiPictures.Cream);
+        var settings = UiKit.Button(root, "Settings", UiKit.TopRight, new Vector2(-110, -85), new Vector2(120, 120), UiPictures.Sky, "", 40, () => state.OnSettingsButtonClicked(), UiPictures.Round);
+        UiKit.Image(settings.Transform, "Gear", UiKit.Center, Vector2.Zero, new Vector2(78, 78), Color.White, MapPictures.Gear, UiKit.Center);
+        canvas.SceneObject.SetActive(false);
+        return canvas.SceneObject;
+    }
+
+    private static T Counter<T>(Transform root, string name, Vector2 position, Sprite iconSprite, Color textColor) where T : ValueView, new()
+    {
+        var pill = UiKit.Image(root, name, UiKit.Top, position, new Vector2(320, 100), UiPictures.Ink.WithAlpha(0.85f), UiPictures.Pill, UiKit.Center);
+        var icon = UiKit.Image(pill.Transform, "Icon", UiKit.Left, new Vector2(10, 0), new Vector2(110, 110), Color.White, iconSprite, UiKit.Center);
+        var text = UiKit.Label(pill.Transform, "Value", UiKit.Center, new Vector2(40, 2), new Vector2(210, 80), "0", 54, textColor, outline: true,
+            align: TextAnchor.MiddleCenter);
+        var view = pill.SceneObject.AddComponent<T>();
+        view.valueText = text;
+        view.icon = icon.Transform;
+        return view;
     }
 }

@@ -18,7 +18,7 @@ public static class MapPictures
     /// <summary>Half the width of the dug road.</summary>
     public const float RoadHalfWidth = 60f;
 
-    private static Sprite? first, repeated, sky, nodeFace, nodeRing, lockIcon, avatarPin, giftBox, bubble, flag, shadow;
+    private static Sprite? balloon, gear, first, repeated, sky, nodeFace, nodeRing, lockIcon, avatarPin, giftBox, bubble, flag, shadow;
 
     /// <summary>The bottom block: the slice rises out of a dune field with the camp where the road starts.</summary>
     public static Sprite FirstBlock => first ??= MakeLandscape(true);
@@ -42,6 +42,11 @@ public static class MapPictures
     public static Sprite Bubble => bubble ??= MakeBubble();
 
     public static Sprite Flag => flag ??= MakeFlag();
+
+    /// <summary>A striped hot-air balloon with its basket, for the balloon-level button.</summary>
+    public static Sprite Balloon => balloon ??= MakeBalloon();
+
+    public static Sprite Gear => gear ??= MakeGear();
 
     public static Sprite Shadow => shadow ??= Procedural.SoftDot(64, name: "MapShadow");
 
@@ -76,6 +81,7 @@ public static class MapPictures
         var t = new Texture2DData(w, h, isFirst ? "MapFirstBlock" : "MapBlock");
         var px = t.Pixels;
         var unit = 1f / Resolution;
+        var roadStart = MapRoad.EntryPoint.Y - 40f;
         for (var row = 0; row < h; row++)
         {
             var y = (h - row - 0.5f) * unit;
@@ -120,7 +126,7 @@ public static class MapPictures
                 // pebbles on a lattice, one at most per cell
                 var cx = (int)MathF.Floor((x + 540f) / 60f);
                 var cy = (int)MathF.Floor(y / 60f);
-                if (Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 3) < 0.22f)
+                if (Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 3) < 0.12f)
                 {
                     var ox = (cx + 0.25f + 0.5f * Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 4)) * 60f - 540f;
                     var oy = (cy + 0.25f + 0.5f * Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 5)) * 60f;
@@ -129,7 +135,7 @@ public static class MapPictures
                     if (d < r)
                     {
                         var lit = Math.Clamp((y - oy) / r * 0.5f + 0.5f, 0f, 1f);
-                        c = Color.Lerp(Pebble, Color.Lerp(Pebble, Color.White, 0.35f), lit * 0.6f);
+                        c = Color.Lerp(c, Color.Lerp(Pebble, Color.Lerp(Pebble, Color.White, 0.4f), lit * 0.6f), 0.6f);
                     }
                 }
 
@@ -139,7 +145,11 @@ public static class MapPictures
 
                 // the road: a channel dug through the sand with packed light edges and a dashed middle
                 var dist = MathF.Abs(x - roadX) * across;
-                if (!ground || y > 200f)
+                if (isFirst && y < roadStart)
+                {
+                    // the road begins at the camp with a rounded end
+                    dist = Vector2.Distance(new Vector2(x, y), new Vector2(MapRoad.X(roadStart), roadStart));
+                }
                 {
                     if (dist < RoadHalfWidth)
                     {
@@ -399,5 +409,62 @@ public static class MapPictures
         }
         t.MarkChanged();
         return Sprite.Create(t, size, default, "MapFlag");
+    }
+
+    private static Sprite MakeBalloon()
+    {
+        const int w = 112, h = 144;
+        var t = new Texture2DData(w, h, "MapBalloon");
+        var red = Color.FromHex("#E0526E");
+        var cream = Color.FromHex("#FFF4DC");
+        var gold = Color.FromHex("#FFC93C");
+        var basket = Color.FromHex("#8A5A32");
+        var rope = Color.FromHex("#5E3B20");
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            // x -1..1, y 1.3 at the top to -1.3 at the bottom
+            var p = new Vector2((x + 0.5f) / w * 2 - 1, (1 - (y + 0.5f) / h * 2) * 1.3f);
+            var c = Color.Clear;
+            // the envelope: a circle narrowing into a rounded point
+            var q = new Vector2(p.X, p.Y - 0.42f);
+            var inEnvelope = q.Length() < 0.86f;
+            if (!inEnvelope && q.Y < 0 && q.Y > -1.12f) inEnvelope = MathF.Abs(q.X) < 0.86f * MathF.Sqrt(MathF.Max(0f, 1f - (q.Y / 1.12f) * (q.Y / 1.12f))) * (1f + q.Y * 0.45f);
+            if (inEnvelope)
+            {
+                // vertical gores that curve with the envelope
+                var gore = (int)MathF.Floor((MathF.Asin(Math.Clamp(q.X / 0.9f, -1f, 1f)) / MathF.PI + 0.5f) * 5f);
+                c = gore % 2 == 0 ? red : cream;
+                if (MathF.Abs(q.Y + 0.25f) < 0.07f) c = gold;
+                var light = Math.Clamp(0.35f - Vector2.Distance(q, new Vector2(-0.35f, 0.4f)) * 0.4f, 0f, 0.35f);
+                c = Color.Lerp(c, Color.White, light);
+                var dark = Math.Clamp((q.X - 0.2f) * 0.35f, 0f, 0.25f);
+                c = Color.Lerp(c, Color.Black, dark);
+            }
+            // ropes and basket
+            if (p.Y < -0.62f && p.Y > -0.98f && (MathF.Abs(p.X - (-0.22f + (p.Y + 0.62f) * 0.2f)) < 0.035f || MathF.Abs(p.X - (0.22f - (p.Y + 0.62f) * 0.2f)) < 0.035f)) c = rope;
+            if (p.Y <= -0.98f && p.Y > -1.26f && MathF.Abs(p.X) < 0.25f) c = Color.Lerp(basket, Color.Black, (p.Y + 0.98f) < -0.22f ? 0.2f : 0f);
+            t.SetPixel(x, y, c);
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, w, default, "MapBalloon");
+    }
+
+    private static Sprite MakeGear()
+    {
+        const int size = 96;
+        var t = new Texture2DData(size, size, "MapGear");
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var p = new Vector2((x + 0.5f) / size * 2 - 1, 1 - (y + 0.5f) / size * 2);
+            var r = p.Length();
+            var a = MathF.Atan2(p.Y, p.X);
+            var tooth = MathF.Cos(a * 8f) > 0.1f ? 0.9f : 0.7f;
+            var cover = Math.Clamp((tooth - r) * size / 2f, 0f, 1f) * Math.Clamp((r - 0.3f) * size / 2f, 0f, 1f);
+            t.SetPixel(x, y, Color.White.WithAlpha(cover));
+        }
+        t.MarkChanged();
+        return Sprite.Create(t, size, default, "MapGear");
     }
 }
