@@ -83,11 +83,12 @@ public static class MapBuilder
         floating.speed = 0.05f;
         var press = floating.SceneObject.AddComponent<Button>();
         press.TargetGraphic = floating.GetComponent<Image>();
+        press.OnClick += view.OnFloatingGiftBubbleClicked;
         floating.SceneObject.SetActive(false);
         view.giftBubbleFloating = floating;
 
         BuildBalloonButton(root, state, ui);
-        if (ui is not null && ui.TopBar is null) ui.TopBar = BuildTopBar(state);
+        if (ui is not null && ui.TopBar is null) BuildTopBar(state, ui);
 
         var dialogs = UiKit.Canvas("Map Dialogs", DialogSortOrder);
         state.canvas = dialogs;
@@ -252,18 +253,18 @@ public static class MapBuilder
     }
 
     /// <summary>The counters across the top of the meta screens, with the settings button.</summary>
-    private static SceneObject BuildTopBar(StateMap state)
+    private static void BuildTopBar(StateMap state, UiController ui)
     {
         var canvas = UiKit.Canvas("Top Bar", SortOrder + 5);
         var root = canvas.Transform;
         var bar = UiKit.Image(root, "Bar", UiKit.Top, new Vector2(0, 0), new Vector2(1400, 170), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Top);
         _ = bar;
-        Counter<ValueViewCoins>(root, "Coins", new Vector2(-300, -85), UiPictures.Coin, UiPictures.Gold);
-        Counter<ValueViewCrowns>(root, "Crowns", new Vector2(60, -85), RewardPictures.Crown, UiPictures.Cream);
+        ui.CoinsView ??= Counter<ValueViewCoins>(root, "Coins", new Vector2(-300, -85), UiPictures.Coin, UiPictures.Gold);
+        ui.CrownsView ??= Counter<ValueViewCrowns>(root, "Crowns", new Vector2(60, -85), RewardPictures.Crown, UiPictures.Cream);
         var settings = UiKit.Button(root, "Settings", UiKit.TopRight, new Vector2(-110, -85), new Vector2(120, 120), UiPictures.Sky, "", 40, () => state.OnSettingsButtonClicked(), UiPictures.Round);
         UiKit.Image(settings.Transform, "Gear", UiKit.Center, Vector2.Zero, new Vector2(78, 78), Color.White, MapPictures.Gear, UiKit.Center);
         canvas.SceneObject.SetActive(false);
-        return canvas.SceneObject;
+        ui.TopBar = canvas.SceneObject;
     }
 
     private static T Counter<T>(Transform root, string name, Vector2 position, Sprite iconSprite, Color textColor) where T : ValueView, new()

@@ -1,3 +1,5 @@
+using System.Collections;
+using Dunefall.Collect;
 using Dunefall.App;
 using Dunefall.Data;
 using Dunefall.Engine;
@@ -63,5 +65,35 @@ public partial class ViewMap
             bubble.SceneObject.SetActive(true);
         }
         for (var i = used; i < giftBubbleInstances.Count; i++) giftBubbleInstances[i].SceneObject.SetActive(false);
+    }
+
+    private IEnumerator CollectAvatarGift(int avatarIndex)
+    {
+        if (giftManager?.GetMapGift(avatarIndex) is null) yield break;
+        var bubble = currentNode?.GiftBubble;
+        if (bubble is null)
+        {
+            Log.Error("Current node should have gift bubble", this);
+            yield break;
+        }
+        yield return CollectMapGift(bubble);
+    }
+
+    public void OnFloatingGiftBubbleClicked()
+    {
+        if (giftBubbleFloating is null || !giftBubbleFloating.SceneObject.ActiveSelf) return;
+        if (state is not null && !state.IsActiveState()) return;
+        StartCoroutine(CollectMapGift(giftBubbleFloating));
+    }
+
+    /// <summary>Hides the bubble, marks its gift collected and pays it out through the collect burst.</summary>
+    public IEnumerator CollectMapGift(GiftBubble bubble)
+    {
+        var gift = bubble.GetGift();
+        bubble.SceneObject.SetActive(false);
+        if (gift is null) yield break;
+        if (bubble.isFloating) GiftManager.SetFloatingGiftCollected(gift.LevelIndex, true);
+        else GiftManager.SetCollected(gift.LevelIndex, true);
+        yield return CollectRoutines.CollectGiftRoutine(gift, bubble.Transform.Position, uiController);
     }
 }

@@ -106,6 +106,7 @@ public partial class ViewMap : ViewBase
             }
         }
 
+        yield return CollectAvatarGift(avatarIndex);
         yield return null;
     }
 

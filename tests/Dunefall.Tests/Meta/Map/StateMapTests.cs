@@ -111,4 +111,23 @@ public sealed class MapInMainSceneTests : IDisposable
         Assert.Equal(3, controller.activeGame!.Level!.LevelInfo!.LevelIndex);
         Assert.False(map.viewMap.IsShown);
     }
+
+    [Fact]
+    public void The_balloon_button_counts_on_each_screen_change_and_starts_the_next_balloon_level()
+    {
+        DataStore.SetInt(DataKeys.BuildingLevel("coffeeshop"), 0);
+        GameDataManager.Instance.LevelsCompleted = 30;
+        storage.SetInt(DataKeys.BalloonLevelsPlayed, 1);
+        controller.ToMapState();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMap && !controller.fader!.IsFading, 500));
+        var balloon = controller.stateMap!.viewMap!.Canvas!.GetComponentInChildren<Dunefall.Town.Balloon.BalloonGameController>()!;
+        Assert.Equal(2, balloon.Notifications);
+        var badge = balloon.GetComponent<Dunefall.Meta.Badges.NotificationIcon>()!;
+        Assert.True(badge.CountText!.SceneObject.ActiveSelf);
+        Assert.Equal("2", badge.CountText.Value);
+
+        balloon.OnBalloonButtonPressed();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && !controller.fader!.IsFading, 500));
+        Assert.Equal(new LevelInfo(LevelType.Balloon, 1), controller.activeGame!.Level!.LevelInfo);
+    }
 }

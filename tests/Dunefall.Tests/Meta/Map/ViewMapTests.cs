@@ -212,4 +212,58 @@ public sealed class ViewMapTests : IDisposable
         Assert.Equal(centred, ContentY, 2);
         Assert.Equal(2, view._BlockOffset);
     }
+
+    private void GiftsOn(int firstGift, int firstFloating)
+    {
+        var gifts = view.giftManager!;
+        gifts.FirstGift = firstGift;
+        gifts.FirstCookieGift = 100000;
+        gifts.CookieGiftInterval = 100000;
+        gifts.FirstFloatingGift = firstFloating;
+        gifts.FloatingGiftInterval = 100000;
+    }
+
+    [Fact]
+    public void Walking_on_to_a_node_with_a_gift_collects_it_and_pays_it_out()
+    {
+        GiftsOn(firstGift: 5, firstFloating: 100000);
+        storage.SetInt(DataKeys.AvatarLevelIndex, 4);
+        DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
+        var sodas = GameDataManager.Instance.Inventory.RainbowSodaCount;
+        Open();
+        var bubble = view.giftBubbleInstances.Single(b => b.GetGift()?.LevelIndex == 5);
+        Assert.Same(view.FindNode(5), bubble.Transform.Parent!.GetComponent<LevelMapNode>());
+        Assert.False(bubble.SceneObject.ActiveSelf);
+        Assert.True(GiftManager.IsCollected(5));
+        Assert.Equal(sodas, GameDataManager.Instance.Inventory.RainbowSodaCount);
+        host.RunSeconds(1.6f);
+        Assert.Equal(sodas + 1, GameDataManager.Instance.Inventory.RainbowSodaCount);
+
+        // a collected gift never returns
+        map.EndState();
+        manager.SetActiveState(map);
+        host.Step();
+        Assert.All(view.giftBubbleInstances, b => Assert.False(b.SceneObject.ActiveSelf && b.GetGift()?.LevelIndex == 5));
+    }
+
+    [Fact]
+    public void The_floating_gift_drifts_across_wraps_around_and_is_collected_with_a_tap()
+    {
+        GiftsOn(firstGift: 100000, firstFloating: 0);
+        storage.SetInt(DataKeys.AvatarLevelIndex, 0);
+        Open();
+        var floating = view.giftBubbleFloating!;
+        Assert.True(floating.SceneObject.ActiveSelf);
+        Assert.Equal(GiftBubble.ShownIcon, floating.giftIcons.FindIndex(i => i.Enabled));
+        Assert.Single(floating.giftIcons, i => i.Enabled);
+
+        floating.movePosition = 0.999f;
+        host.Step();
+        Assert.InRange(floating.movePosition, 0f, 0.01f);
+        Assert.Equal(floating.start, ((RectTransform)floating.Transform).AnchoredPosition);
+
+        floating.GetComponent<Button>()!.Click();
+        Assert.False(floating.SceneObject.ActiveSelf);
+        Assert.True(GiftManager.IsFloatingGiftCollected(0));
+    }
 }
