@@ -105,6 +105,7 @@ public static class GameBootstrap
         ui.mainController = controller;
         ui.GameCamera = gameCamera;
         Meta.Map.MapBuilder.Build(controller.stateMap, ui);
+        TownBuilder.Build(controller.townState, ui);
 
         var surface = new SceneObject("Input Surface").AddComponent<InputSurface>();
         surface.PointerDown += p => controller.OnPointerDown(new PointerEventData(p));

@@ -55,5 +55,6 @@ public static class ScreenPreviews
         });
         Meta.Shops.CoinShopBuilder.RegisterPreview();
         Meta.Rewards.RewardsBuilder.RegisterPreview();
+        Town.TownPreviews.Register();
     }
 }
