@@ -31,6 +31,7 @@ public static class ContentAssets
         foreach (var id in Enum.GetValues<CookieIds>())
             spriteFactories["Cookie " + id] = () => CookiePictures.For(id);
         ObjectTemplates.RegisterWith(RegisterTemplate);
+        MoverTemplates.RegisterAll(RegisterTemplate);
     }
     private static readonly Dictionary<string, Action<SceneObject>> templateFactories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture2DData> textures = new(StringComparer.Ordinal);

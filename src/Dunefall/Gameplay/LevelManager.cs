@@ -95,6 +95,8 @@ public class LevelManager : Component
         var count = Math.Min(generatedLevelLength, AllBlockSources.Count);
         var blocks = RandomizeBlockSources(levelInfo.LevelIndex, randomSeed, count);
         RefuseBroken(null, LevelBase, blocks);
+        // which blocks a generated level drew, so a level that plays badly can be traced to its blocks
+        Log.Info(" Blocks: " + string.Join(", ", blocks.Select(b => b is null || !b ? "(none)" : b.SceneObject.Name)));
         var site = SiteOfActiveWorld();
         var level = NewLevel(LevelBase!);
         level.LevelInfo = levelInfo;

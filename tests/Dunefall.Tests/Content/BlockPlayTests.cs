@@ -3,6 +3,7 @@ using Dunefall.App;
 using Dunefall.Content;
 using Dunefall.Data;
 using Dunefall.Engine;
+using Dunefall.Engine.Physics;
 using Dunefall.Engine.Storage;
 using Dunefall.Gameplay;
 using Dunefall.Objects;
@@ -55,6 +56,20 @@ public class BlockPlayTests : IDisposable
         // What the autoplayer needs on a level of this block: the first star at level 30.
         Assert.True(run.Fraction > 0.5f, $"{blockName}: {run}");
     }
+
+    // The mechanism blocks must get through by their mechanism, not around it: the bomb goes off where the soda
+    // runs, and the finger's tap on the launcher's button fires every stick of its rack.
+    [Theory]
+    [InlineData("Filler Bomb Cave", 0, 1)]
+    [InlineData("Filler Launcher Tap", 1, 3)]
+    public void A_mechanism_block_is_played_through_its_mechanism(string blockName, int touches, int explosions)
+    {
+        var run = BlockRun.Play(blockName, rescue: false);
+        output.WriteLine(run.ToString());
+        Assert.Equal(touches, run.Touches);
+        Assert.Equal(explosions, run.Explosions);
+        Assert.True(run.Delivered >= run.SodaExpected * 0.5f, run.ToString());
+    }
 }
 
 /// <summary>One headless play of "Start Open", the block, "End Center".</summary>
@@ -70,13 +85,16 @@ public sealed class BlockRun
     public int SodaExpected;
     public int Destructibles;
     public int Destroyed;
+    /// <summary>Strokes that touched an interactive object instead of digging.</summary>
+    public int Touches;
+    public int Explosions;
     public float Points;
     public float MaxPoints;
     public string Where = "";
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks)
     {
@@ -102,6 +120,7 @@ public sealed class BlockRun
         run.Destructibles = level.GetComponentsInChildren<DestructibleObject>().Count(d => d.SceneObject.ActiveInHierarchy);
         void Count(object? sender, GameEvent e)
         {
+            if (e.Type == Bomb.MineExplode) run.Explosions++;
             if (e.Type == Game.ObjectDestroyed && e.Data["object"] is DestructibleObject d)
             {
                 run.Destroyed++;
@@ -115,6 +134,22 @@ public sealed class BlockRun
             foreach (var block in level.GetComponentsInChildren<LevelBlock>())
                 foreach (var stroke in block.GetComponent<BlockSolution>()!.WorldStrokes())
                 {
+                    // as on the play screen: a stroke that starts on an interactive object touches it instead of digging
+                    var hit = Physics2D.OverlapPoint(stroke[0], 1 << PhysicsLayers.Interactive);
+                    var touched = hit is null ? null : hit.GetComponent<InteractiveObjectBase>() ?? hit.GetComponentInParent<InteractiveObjectBase>();
+                    if (touched is not null)
+                    {
+                        run.Touches++;
+                        touched.OnTouchDown(new Vector3(stroke[0], 0));
+                        foreach (var p in Densify(stroke, StrokeStep))
+                        {
+                            touched.OnTouchMove(new Vector3(p, 0));
+                            host.Step();
+                        }
+                        touched.OnTouchUp(new Vector3(stroke[^1], 0));
+                        host.Step();
+                        continue;
+                    }
                     var op = new DigOperation(new Tool());
                     op.Touches.Add(stroke[0] + new Vector2(0, 0.05f));
                     foreach (var p in Densify(stroke, StrokeStep))
