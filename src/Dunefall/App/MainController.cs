@@ -94,6 +94,9 @@ public class MainController : BaseController
                 DataStore.SetString(DataKeys.PlayerId, Guid.NewGuid().ToString("D"));
                 isNewPlayer = true;
             }
+            // The wallet and this controller read the balance with different defaults; store the wallet's
+            // starting balance once so every screen shows the same coins on a fresh install.
+            if (!DataStore.HasKey(DataKeys.Coins)) DataStore.Set(DataKeys.Coins, Wallet.StartingCoins);
 
             Require(EnergyManager, nameof(EnergyManager)).Initialize();
             Require(CustomEventManager, nameof(CustomEventManager)).OnStart(isNewPlayer);

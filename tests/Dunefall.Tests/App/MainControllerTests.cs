@@ -101,6 +101,18 @@ public sealed class MainControllerTests : IDisposable
         Assert.Equal(new[] { false }, events.Starts);
     }
 
+    [Fact]
+    public void A_fresh_start_stores_one_balance_that_every_screen_reads_alike()
+    {
+        Boot();
+        Assert.Equal(Wallet.StartingCoins, storage.GetInt("coins", -1));
+        Assert.Equal(MainController.Coins, new Wallet().GetCoins());
+
+        storage.SetInt("coins", 73); // an existing balance is never touched
+        Boot();
+        Assert.Equal(73, storage.GetInt("coins", -1));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
