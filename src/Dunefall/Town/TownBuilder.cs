@@ -74,11 +74,11 @@ public static class TownBuilder
         camera.CullingMask = 1 << TownLayer;
         camera.Depth = 10;
         camera.BackgroundColor = Color.FromHex("#9FD9F2");
-        camera.OrthographicSize = 10.6f;
+        camera.OrthographicSize = 11.2f;
         camera.NearClipPlane = 1f;
         camera.FarClipPlane = 200f;
         cameraObject.Transform.LocalRotation = TownMesh.ViewRotation;
-        var focus = new Vector3(0, 0.2f, 0.6f);
+        var focus = new Vector3(0.9f, 0.2f, 0.2f);
         cameraObject.Transform.LocalPosition = focus - Vector3.Transform(Vector3.UnitZ, TownMesh.ViewRotation) * 80f;
         town.townCamera = camera;
         SetLayer(root, TownLayer);
@@ -223,9 +223,6 @@ public static class TownBuilder
         }
         for (var i = 0; i < 6; i++)
             TownModels.Cactus(m, new Vector3((i % 2 == 0 ? -1 : 1) * (halfW + 3.5f + i * 0.4f), -0.4f, -halfD - 1 + i * 2.3f));
-        // distant mesas under the sky
-        m.Box(new Vector3(-14, -0.4f, halfD + 8), new Vector3(-6, 3.5f, halfD + 11), TownModels.Clay, Color.FromHex("#E89A6A"));
-        m.Box(new Vector3(4, -0.4f, halfD + 9), new Vector3(13, 2.4f, halfD + 12), TownModels.Clay, Color.FromHex("#E89A6A"));
         return m;
     }
 
@@ -273,15 +270,10 @@ public static class TownBuilder
             icon.SceneObject.SetActive(false);
         }
 
-        // title and purse
-        var ribbon = UiKit.Panel(root, "Title Ribbon", UiKit.Top, new Vector2(0, -70), new Vector2(520, 130), UiPictures.Orange, UiPictures.Pill, UiKit.Top);
+        // the title, under the shell's top bar with the coins
+        var ribbon = UiKit.Panel(root, "Title Ribbon", UiKit.Top, new Vector2(0, -200), new Vector2(520, 130), UiPictures.Orange, UiPictures.Pill, UiKit.Top);
         UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 4), new Vector2(460, 100), Translations.Translate("town_title").ToUpperInvariant(), 70,
             Color.White, outline: true);
-        var purse = UiKit.Image(root, "Coins Pill", UiKit.TopRight, new Vector2(-34, -230), new Vector2(290, 96), new Color(0.1f, 0.05f, 0.02f, 0.62f), UiPictures.Pill, new Vector2(1, 0.5f));
-        UiKit.Image(purse.Transform, "Coin Icon", UiKit.Left, new Vector2(50, 0), new Vector2(80, 80), Color.White, UiPictures.Coin, UiKit.Center);
-        var coins = UiKit.Label(purse.Transform, "Coins", UiKit.Left, new Vector2(100, 2), new Vector2(176, 76), "0", 52, UiPictures.Gold, outline: true,
-            align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
-        purse.SceneObject.AddComponent<TownCoinsLabel>().text = coins;
 
         // back to the map
         var map = UiKit.Button(root, "Map Button", UiKit.BottomLeft, new Vector2(110, 130), new Vector2(150, 150), UiPictures.Sky, "", 0, town.OnMapButtonClicked, UiPictures.Round);

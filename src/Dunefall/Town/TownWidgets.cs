@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Rendering;
 using Dunefall.Engine.UI;
@@ -45,25 +43,5 @@ public class TownIconFollow : Component
         var screen = camera.WorldToScreenPoint(target.TransformPoint(offset));
         var at = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
         ((RectTransform)Transform).AnchoredPosition = at + new Vector2(0, MathF.Sin(Time.TimeSinceStart * 3f) * bob);
-    }
-}
-
-/// <summary>The town's coin counter: the wallet's balance, refreshed whenever it changes.</summary>
-public class TownCoinsLabel : Component
-{
-    public Text? text;
-
-    protected override void OnEnable()
-    {
-        Wallet.OnUpdateBalance -= Refresh;
-        Wallet.OnUpdateBalance += Refresh;
-        Refresh();
-    }
-
-    protected override void OnDisable() => Wallet.OnUpdateBalance -= Refresh;
-
-    private void Refresh()
-    {
-        if (text is not null && text) text.Value = GameDataManager.Instance.Wallet.GetCoins().ToString(CultureInfo.InvariantCulture);
     }
 }
