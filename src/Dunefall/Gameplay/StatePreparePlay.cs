@@ -41,8 +41,10 @@ public class StatePreparePlay : StateBase
         var manager = levelManager ?? throw new InvalidOperationException("StatePreparePlay: levelManager is not set in the scene");
 
         var game = new SceneObject("Game").AddComponent<Game>();
-        var level = manager.GetLevel(levelInfo);
         var mode = MainController.GetGameMode();
+        // the emitters' jitter comes from one source; seeding it per level makes every play of a level the same
+        Emitter.Random = new Random(PlaySeed(levelInfo, MainController.ActiveWorld, mode));
+        var level = manager.GetLevel(levelInfo);
         if (sodaRenderer is not null && mode >= 0 && mode < liquidMaterial.Length && liquidMaterial[mode] is { } material)
             sodaRenderer.Material = material;
         level.Transform.SetParent(game.Transform, true);
@@ -54,6 +56,10 @@ public class StatePreparePlay : StateBase
         if (backgroundControl is not null) backgroundControl.Initialize(level);
         onGamePrepared?.Invoke(game);
     }
+
+    /// <summary>Seed of the drops' random jitter for one level of one world in one mode; the same on every machine.</summary>
+    public static int PlaySeed(LevelInfo levelInfo, int world, int mode) =>
+        unchecked(levelInfo.LevelIndex * 7919 + (int)levelInfo.LevelType * 104729 + world * 1299709 + mode * 15485863);
 
     /// <summary>Fills the three star limits for a level index: harder with the index, flat from 40, stricter past 80 and 150.</summary>
     public static void SetStarLimits(float[] limits, int levelIndex)
