@@ -44,7 +44,7 @@ public sealed class AutoplayTests : IDisposable
         // what the level-completed screen banked
         Assert.Equal(1, storage.GetInt("world0current", -1));
         Assert.Equal(1, storage.GetInt("levelsPlayed", -1));
-        Assert.Equal(50 + level.Coins, storage.GetInt("coins", -1));
+        Assert.Equal(Wallet.StartingCoins + level.Coins, storage.GetInt("coins", -1)); // a fresh start stores the starting balance
         Assert.Equal(level.Stars, storage.GetInt("stars-0", -1));
 
         // the next-level button was pressed: the next level's menu comes up
