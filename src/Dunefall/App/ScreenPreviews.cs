@@ -54,6 +54,8 @@ public static class ScreenPreviews
             if (c.activeGame is { } game && game) c.ToLevelCompletedState(game, false);
         });
         Meta.Shops.CoinShopBuilder.RegisterPreview();
+        Meta.Shops.ItemShopBuilder.RegisterPreview();
+        Meta.Shops.SodaShopBuilder.RegisterPreview();
         Meta.Rewards.RewardsBuilder.RegisterPreview();
         Town.TownPreviews.Register();
     }

@@ -90,12 +90,13 @@ public class Gems
         foreach (SodaIds id in Enum.GetValues<SodaIds>())
         {
             var type = SodaTypes.Find(t => t.TypeId == id) ?? throw new InvalidDataException($"{source}: SodaTypes has no entry for soda kind {id}");
-            try { _ = Engine.Rendering.Color.FromHex(type.Color); }
+            Color color;
+            try { color = Engine.Rendering.Color.FromHex(type.Color); }
             catch (Exception e) when (e is FormatException or ArgumentException)
             {
                 throw new InvalidDataException($"{source}: SodaTypes[{id}].Color '{type.Color}' is not a colour like #RRGGBB", e);
             }
-            type.Sprite ??= Procedural.Circle(64, name: "Soda" + id);
+            type.Sprite ??= SodaPictures.For(id, color);
         }
     }
 
