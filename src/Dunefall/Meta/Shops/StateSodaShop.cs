@@ -141,15 +141,12 @@ public class StateSodaShop : DialogState, IHasNotifications
         RefreshItems();
     }
 
-    // A rainbow soda gift, credited at the same moment of its flight as every collected gift.
+    // A rainbow soda gift flying from the advertisement button; the card shows the new stock once it is credited.
     private IEnumerator CollectRainbowGift(int amount)
     {
         var gift = new Gift { Type = GiftType.Soda, SodaType = SodaIds.Rainbow, Amount = amount };
-        yield return new WaitForSeconds(CollectRoutines.CreditDelay);
-        var inventory = Inventory;
-        if (!inventory.IsSodaFound(gift.SodaType)) inventory.SetSodaFound(gift.SodaType);
-        if (!inventory.IsSodaUnlocked(gift.SodaType)) inventory.SetSodaUnlocked(gift.SodaType);
-        inventory.RainbowSodaCount += gift.Amount;
+        var origin = getSpecialSodaAd is not null ? getSpecialSodaAd.Transform.Position : Transform.Position;
+        yield return CollectRoutines.CollectGiftRoutine(gift, origin, uiController);
         RefreshItems();
     }
 }
