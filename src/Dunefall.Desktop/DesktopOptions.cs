@@ -58,7 +58,7 @@ public sealed class DesktopOptions
           --levels N            with --autoplay: levels to play one after another (default 1)
           --report FILE         with --autoplay: write a JSON report of every level played
           --open NAME           open a screen of the game after start-up (map, town, menu, ...)
-          --sandbox NAME        open a sandbox instead of the game: drops, dig, movers or demo
+          --sandbox NAME        open a sandbox instead of the game: dig, drops, objects, movers or demo
 
         Keys: F11 full screen, F12 screenshot into the data folder, Escape back.
         """;
