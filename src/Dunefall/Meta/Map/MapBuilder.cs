@@ -97,6 +97,7 @@ public static class MapBuilder
         state.settingsPrefab = DialogTemplates.Settings();
         state.viewMap = view;
         state.uiController = ui;
+        Tutorials.StateMapTutorial.AttachTo(state, view);
         view.HideView();
         return view;
     }

@@ -32,6 +32,7 @@ public class StateMap : StateBase
         viewMap.ShowView();
         // the map's own counters; a map tutorial may hide them again for a new player
         uiController?.ShowTopBar(false, true);
+        if (GetComponent<Tutorials.TutorialBase>() is { } tutorial) StartCoroutine(tutorial.TutorialRoutine(this, this.GetMainController() ?? MainController.Instance, uiController));
     }
 
     public override void EndState()

@@ -17,7 +17,11 @@ public sealed class StateMapTests : IDisposable
     private readonly HeadlessHost host = new(frameTime: 0.05f);
     private readonly MemoryStorage storage = new();
 
-    public StateMapTests() => KeyValueStorage.Current = storage;
+    public StateMapTests()
+    {
+        KeyValueStorage.Current = storage;
+        storage.SetInt(DataKeys.Consent, 1); // the map asks a player without consent first
+    }
 
     public void Dispose() => KeyValueStorage.Current = new MemoryStorage();
 
@@ -80,6 +84,7 @@ public sealed class MapInMainSceneTests : IDisposable
     public MapInMainSceneTests()
     {
         KeyValueStorage.Current = storage;
+        storage.SetInt(DataKeys.Consent, 1); // the map asks a player without consent first
         Application.DataFolder = folder;
         Game.Events.ClearSubscribers();
         host = new HeadlessHost(0.02f);

@@ -23,6 +23,7 @@ public sealed class ViewMapTests : IDisposable
     public ViewMapTests()
     {
         KeyValueStorage.Current = storage;
+        storage.SetInt(DataKeys.Consent, 1); // the map asks a player without consent first
         manager = new SceneObject("Root").AddComponent<BaseController>();
         map = new SceneObject("StateMap").AddComponent<StateMap>();
         view = MapBuilder.Build(map, null);

@@ -27,6 +27,7 @@ public sealed class RewardsFixture : IDisposable
     public RewardsFixture()
     {
         KeyValueStorage.Current = Storage;
+        Storage.SetInt(DataKeys.Consent, 1); // the map asks a player without consent first
         Application.DataFolder = folder;
         GameDataManager.Loader = GameDataManager.LoadShipped;
         GameDataManager.SetInstance(null);
