@@ -34,6 +34,17 @@ public class StateMapTutorial : TutorialBase
         return tutorial;
     }
 
+    /// <summary>
+    /// The node of the level to play next. Every level counts as open, so the last open node is the far end of the
+    /// map, off screen; the node of the world's current level is the one a new player should tap.
+    /// </summary>
+    private Transform? NextLevelNode()
+    {
+        if (viewMap is null) return null;
+        var current = viewMap.FindNode(GameDataManager.Instance.GetCurrentLevel(MainController.ActiveWorld));
+        return (current ?? viewMap.GetLastNode())?.Transform;
+    }
+
     private static bool Shown(string key) => DataStore.GetInt(key, 0) == 1;
 
     public override IEnumerator TutorialRoutine(StateBase state, MainController? mainController, UiController? uiController)
@@ -50,7 +61,7 @@ public class StateMapTutorial : TutorialBase
         }
 
         if (levels > 0) ui?.ShowTopBar(false, true);
-        if (levels < missionsTutorialLevelIndex) ShowTutorialFinger(viewMap?.GetLastNode()?.Transform);
+        if (levels < missionsTutorialLevelIndex) ShowTutorialFinger(NextLevelNode());
 
         // what earlier visits introduced comes back without a fuss
         var missionClaimed = StateMissionsTutorial.IsCompleted;
