@@ -50,7 +50,8 @@ public class Bomb : LevelObjectBase, ITriggerEnter2D
         if (exploded) return;
         activated = true;
         timer = time;
-        litInFrame = Time.FrameCount;
+        // Lit in the physics step, the fuse already burns in this frame's updates.
+        litInFrame = Time.InFixedStep ? -1 : Time.FrameCount;
         if (activatedSprite is not null && activatedSprite)
         {
             activatedSprite.SceneObject.SetActive(true);

@@ -80,6 +80,20 @@ public class BombTests
     }
 
     [Fact]
+    public void Fuse_lit_by_soda_in_the_physics_step_burns_from_that_frame_on()
+    {
+        using var f = new ObjectFixture();
+        var bomb = MakeBomb(f, Vector2.Zero, fuse: 0.05f);
+        f.Drop(DropMaterial.Oil, Vector2.Zero);
+        f.Host.Step(); // the drop enters the trigger area; this frame's update burns 0.02 s of the fuse
+        Assert.True(bomb.activated);
+        f.Host.Step(); // 0.01 s left
+        Assert.Equal(0, f.Count(Bomb.MineExplode));
+        f.Host.Step(); // below zero: 0.05 s after the touch
+        Assert.Equal(1, f.Count(Bomb.MineExplode));
+    }
+
+    [Fact]
     public void Blast_breaks_props_strictly_inside_its_radius_and_damages_destructibles_at_the_radius()
     {
         using var f = new ObjectFixture();
