@@ -128,6 +128,9 @@ public partial class Emitter : LevelObjectBase
     internal void HandleContact(Ball ball, Ball? other)
     {
         if (other is null || other.DropMaterial == ball.DropMaterial) return;
+        // A drop used up earlier in this physics step still has its other contacts reported from the live side;
+        // it has left play and must not react (or be replaced) a second time.
+        if (!ball.SceneObject.ActiveInHierarchy || !other.SceneObject.ActiveInHierarchy) return;
         if (!Check(ball, other)) Check(other, ball);
     }
 

@@ -93,6 +93,34 @@ public class ReactionTests
         Assert.Equal("WaterToOil", Assert.Single(f.Events).Type);
     }
 
+    // Soda touching acid and lava in the same physics step: once one reaction has used it up, the contact the
+    // physics still reports from the other live drop's side must not make it react again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_drop_used_up_in_this_step_does_not_react_with_a_third_drop(bool acidFirst)
+    {
+        using var f = new DropFixture();
+        var acidEmitter = f.MakeEmitter(DropMaterial.Acid, new Vector3(-1, 0, 0));
+        var lavaEmitter = f.MakeEmitter(DropMaterial.Lava, new Vector3(1, 0, 0));
+        var soda = f.MakeEmitter(DropMaterial.Oil, Vector3.Zero).Emit()!;
+        var acid = acidEmitter.Emit()!;
+        var lava = lavaEmitter.Emit()!;
+        var before = f.Drops().Count;
+
+        if (acidFirst) { acidEmitter.HandleContact(acid, soda); lavaEmitter.HandleContact(lava, soda); }
+        else { lavaEmitter.HandleContact(lava, soda); acidEmitter.HandleContact(acid, soda); }
+
+        Assert.False(soda.SceneObject.ActiveSelf);
+        Assert.True(acid.SceneObject.ActiveSelf);
+        Assert.Equal(DropMaterial.Acid, acid.DropMaterial);
+        Assert.True(lava.SceneObject.ActiveSelf);
+        Assert.Equal(DropMaterial.Lava, lava.DropMaterial);
+        // dissolved: nothing new; burnt: the one lava drop that took the soda's place
+        Assert.Equal(acidFirst ? before : before + 1, f.Drops().Count);
+        Assert.Equal(acidFirst ? [] : ["OilBurn"], f.Events.Select(e => e.Type).ToArray());
+    }
+
     [Fact]
     public void Contacts_with_bodies_that_are_no_drops_are_ignored()
     {
