@@ -253,9 +253,12 @@ public class MainController : BaseController
 
     private int LevelIndexOf(Game game) => activeLevelInfo?.LevelIndex ?? 0;
 
-    /// <summary>Where the level's end block stands; the game object when the level has none.</summary>
+    /// <summary>Where the level's end block marker stands; the block itself without one, the game object without a block.</summary>
     private static Vector3 EndMarkerPosition(Game game)
-        => game.Level?.EndBlock is { } end && end ? end.Transform.Position : game.Transform.Position;
+    {
+        if (game.Level?.EndBlock is not { } end || !end) return game.Transform.Position;
+        return end.BlockEnd is { } marker && marker ? marker.Position : end.Transform.Position;
+    }
 
     private void PollDeveloperKeys()
     {

@@ -239,6 +239,10 @@ public sealed class MainControllerTests : IDisposable
         controller.OnGameFinished(game);
         Assert.True(controller.stateLevelCompleted.Reward);
         Assert.Same(game, controller.stateLevelCompleted.Game);
+        // with the reward it stands at the end block's marker, where the next block would start
+        var marker = game.Level!.EndBlock!.BlockEnd!;
+        Assert.NotEqual(game.Level.EndBlock.Transform.Position, marker.Position);
+        Assert.Equal(marker.Position, controller.stateLevelCompleted.Transform.Position);
     }
 
     [Fact]
