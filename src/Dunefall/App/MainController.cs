@@ -4,6 +4,7 @@ using Dunefall.Engine;
 using Dunefall.Engine.Audio;
 using Dunefall.Gameplay;
 using Dunefall.Meta;
+using Dunefall.Meta.Shops;
 using Dunefall.Services;
 using Dunefall.Town;
 using Application = Dunefall.Engine.App.Application;
@@ -282,6 +283,23 @@ public class MainController : BaseController
             if (!Input.GetKeyDown(Key.D0 + digit)) continue;
             if (ActiveState?.GetType() == typeof(StateLevelCompleted))
                 ActiveWorld = digit;
+            else if (ActiveState is StateItemShop shop)
+            {
+                var item = GameDataManager.Instance.Inventory.GetItem((CookieIds)digit);
+                if (item.Level < InventoryExtensions.MaxLevel)
+                {
+                    item.Upgrade();
+                    shop.RefreshItems();
+                }
+            }
+            else
+            {
+                var inventory = GameDataManager.Instance.Inventory;
+                var soda = (SodaIds)digit;
+                inventory.SelectedSodaType = soda;
+                if (soda == SodaIds.Rainbow) inventory.RainbowSodaCount += 1;
+                Log.Info("Sodatype to " + soda);
+            }
         }
     }
 

@@ -326,4 +326,44 @@ public sealed class MainControllerTests : IDisposable
         Assert.Equal(3, MainController.ActiveWorld);
         Assert.True(controller.CheckEnergy());
     }
+
+    [Fact]
+    public void Digit_keys_pick_the_soda_elsewhere_and_upgrade_cookies_on_the_item_shop()
+    {
+        GameDataManager.SetInstance(null); // the inventory is read from this test's store
+        try
+        {
+            Boot();
+            var inventory = GameDataManager.Instance.Inventory;
+            host.PressKey(Key.D2);
+            host.Step();
+            Assert.Equal(SodaIds.Orange, inventory.SelectedSodaType);
+            Assert.Contains("Sodatype to Orange", log.Messages(LogLevel.Info));
+            Assert.Equal(0, MainController.ActiveWorld);
+
+            var rainbows = inventory.RainbowSodaCount;
+            host.PressKey(Key.D9);
+            host.Step();
+            Assert.Equal(SodaIds.Rainbow, inventory.SelectedSodaType);
+            Assert.Equal(rainbows + 1, inventory.RainbowSodaCount);
+
+            var canvas = Dunefall.App.UiKit.Canvas("Shops", 60).Transform;
+            var shop = Dunefall.Meta.Shops.ItemShopBuilder.Open(Dunefall.Meta.Shops.ItemShopBuilder.Template(), canvas, controller);
+            host.Step();
+            Assert.Same(shop, controller.ActiveState);
+            var heart = inventory.GetItem(CookieIds.Heart);
+            var level = heart.Level;
+            heart.Count = 3;
+            host.PressKey(Key.D0 + (int)CookieIds.Heart);
+            host.Step();
+            Assert.Equal((level + 1, 0), (heart.Level, heart.Count));
+            Assert.Equal(SodaIds.Rainbow, inventory.SelectedSodaType); // the shop's digits pick no soda
+
+            heart.Level = InventoryExtensions.MaxLevel;
+            host.PressKey(Key.D0 + (int)CookieIds.Heart);
+            host.Step();
+            Assert.Equal(InventoryExtensions.MaxLevel, heart.Level);
+        }
+        finally { GameDataManager.SetInstance(null); }
+    }
 }
