@@ -104,6 +104,7 @@ public static class GameBootstrap
         var ui = new SceneObject("UiController").AddComponent<UiController>();
         ui.mainController = controller;
         ui.GameCamera = gameCamera;
+        controller.Ui = ui;
         Meta.Map.MapBuilder.Build(controller.stateMap, ui);
         TownBuilder.Build(controller.townState, ui);
 

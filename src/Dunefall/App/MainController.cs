@@ -23,6 +23,8 @@ public class MainController : BaseController
     public static MainController? Instance { get; private set; }
 
     public int StartFromLevel;
+    /// <summary>The top bar and town button; screens reach them through the controller.</summary>
+    public UiController? Ui;
     public StateMenu? stateMenu;
     public StatePreparePlay? statePreparePlay;
     public StatePlay? statePlay;

@@ -85,6 +85,8 @@ public sealed class MainControllerTests : IDisposable
         Assert.Contains("DATA sfx = 1", log.Messages(LogLevel.Info));
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(id));
         Assert.Same(controller, MainController.Instance);
+        Assert.NotNull(controller.Ui); // screens reach the bars through the controller
+        Assert.Same(controller, controller.Ui!.mainController);
 
         // The current level of the active world is built and the menu waits over it.
         Assert.IsType<StateMenu>(controller.ActiveState);
