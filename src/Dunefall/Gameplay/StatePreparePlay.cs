@@ -45,7 +45,9 @@ public class StatePreparePlay : StateBase
         // the emitters' jitter comes from one source; seeding it per level makes every play of a level the same
         Emitter.Random = new Random(PlaySeed(levelInfo, MainController.ActiveWorld, mode));
         var level = manager.GetLevel(levelInfo);
-        if (sodaRenderer is not null && mode >= 0 && mode < liquidMaterial.Length && liquidMaterial[mode] is { } material)
+        // every mode but rescue plays as destroy, so an odd stored mode gets the destroy look, not the last level's
+        var look = mode == MainController.RESCUE ? 0 : 1;
+        if (sodaRenderer is not null && look < liquidMaterial.Length && liquidMaterial[look] is { } material)
             sodaRenderer.Material = material;
         level.Transform.SetParent(game.Transform, true);
         level.Initialize(game);

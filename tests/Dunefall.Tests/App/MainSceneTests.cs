@@ -109,6 +109,19 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_mode_other_than_rescue_gets_the_destroy_look_like_everything_else()
+    {
+        MainController.SetGameMode(MainController.RESCUE);
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && !controller.fader!.IsFading, 500));
+        Assert.Equal(GameBootstrap.SodaColors[0], controller.statePreparePlay!.sodaRenderer!.Material!.Color);
+        var rescued = controller.activeGame;
+        MainController.SetGameMode(7);
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && controller.activeGame != rescued, 500));
+        Assert.True(MainController.IsDestroyMode);
+        Assert.Equal(GameBootstrap.SodaColors[1], controller.statePreparePlay.sodaRenderer.Material!.Color);
+    }
+
+    [Fact]
     public void Start_options_put_the_game_on_a_world_mode_and_level()
     {
         var options = GameOptions.Parse(new[] { "--world", "2", "--mode", "rescue", "--level=7", "--sandbox", "x" }, worldCount: 3);
