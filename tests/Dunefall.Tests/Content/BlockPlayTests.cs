@@ -70,6 +70,26 @@ public class BlockPlayTests : IDisposable
         Assert.Equal(explosions, run.Explosions);
         Assert.True(run.Delivered >= run.SodaExpected * 0.5f, run.ToString());
     }
+
+    public static TheoryData<string> StartBlocks()
+    {
+        Scene.CreateActive();
+        var m = ContentLibrary.Load(ContentFolder.ShippedRoot).Catalogue!;
+        var data = new TheoryData<string>();
+        foreach (var b in m.StartBlockSources) data.Add(b.SceneObject.Name);
+        return data;
+    }
+
+    // The emitters pour from the moment the level is built, while its menu is still up: the drops must wait at
+    // the top for the first stroke instead of running off over the sand.
+    [Theory]
+    [MemberData(nameof(StartBlocks))]
+    public void A_start_block_keeps_its_drops_for_a_player_who_waits_at_the_menu(string startBlock)
+    {
+        var run = BlockRun.Play(startBlock, "Filler Straight", rescue: false, seconds: 30f, menuSeconds: 4f);
+        output.WriteLine(run.ToString());
+        Assert.True(run.Delivered >= run.SodaExpected * 0.8f, $"{startBlock}: {run}");
+    }
 }
 
 /// <summary>One headless play of "Start Open", the block, "End Center".</summary>
@@ -96,7 +116,11 @@ public sealed class BlockRun
     public override string ToString() =>
         $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
 
-    public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks)
+    public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
+        Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
+
+    /// <param name="menuSeconds">Time the level runs before the first stroke, as while its menu is shown.</param>
+    public static BlockRun Play(string startBlock, string blockName, bool rescue, float seconds, float menuSeconds, params string[] extraBlocks)
     {
         DataStore.SetInt(DataKeys.GameMode, rescue ? MainController.RESCUE : MainController.DESTROY);
         var lib = ContentLibrary.Load(ContentFolder.ShippedRoot);
@@ -106,7 +130,7 @@ public sealed class BlockRun
         m.CopyFrom(lib.Catalogue!);
         LevelBlock Find(string name) => lib.Blocks.First(b => b.SceneObject.Name == name);
         var asset = new LevelAsset { Name = "30" };
-        asset.BlockSources.Add(Find(StartBlock));
+        asset.BlockSources.Add(Find(startBlock));
         asset.BlockSources.Add(Find(blockName));
         foreach (var e in extraBlocks) asset.BlockSources.Add(Find(e));
         asset.BlockSources.Add(Find(EndBlock));
@@ -131,6 +155,7 @@ public sealed class BlockRun
         try
         {
             var area = level.GameArea!;
+            if (menuSeconds > 0) host.RunSeconds(menuSeconds);
             foreach (var block in level.GetComponentsInChildren<LevelBlock>())
                 foreach (var stroke in block.GetComponent<BlockSolution>()!.WorldStrokes())
                 {
