@@ -32,6 +32,10 @@ public static class ContentAssets
             spriteFactories["Cookie " + id] = () => CookiePictures.For(id);
         ObjectTemplates.RegisterWith(RegisterTemplate);
         MoverTemplates.RegisterAll(RegisterTemplate);
+        HintTemplates.RegisterWith(RegisterTemplate);
+        spriteFactories["Hint Finger"] = () => HintPictures.Finger;
+        spriteFactories["Hint Dot"] = () => HintPictures.Dot;
+        spriteFactories["Hint Stripe"] = () => HintPictures.Stripe;
     }
     private static readonly Dictionary<string, Action<SceneObject>> templateFactories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture2DData> textures = new(StringComparer.Ordinal);

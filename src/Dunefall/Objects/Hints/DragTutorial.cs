@@ -23,6 +23,8 @@ public class DragTutorial : Component, ITriggerEnter2D
     public Transform? finger;
     public SpriteRenderer? fingerImage;
     public SpriteRenderer? dottedLineImage;
+    /// <summary>Optional guide drawn along the path (the dots), shown and hidden with the line.</summary>
+    public SceneObject? guide;
     public float minHeight = 0.25f;
     public float maxHeight = 1.25f;
     public int maxLevelCompleted = 10;
@@ -75,6 +77,7 @@ public class DragTutorial : Component, ITriggerEnter2D
             dottedLineImage.Enabled = true;
             dottedLineImage.Size = new Vector2(dottedLineImage.Size.X, minHeight + c * (maxHeight - minHeight));
         }
+        if (guide is not null && !guide.ActiveSelf) guide.SetActive(true);
     }
 
     /// <summary>Hides the finger and the line and stops the slide.</summary>
@@ -84,6 +87,7 @@ public class DragTutorial : Component, ITriggerEnter2D
         tween = null;
         if (fingerImage is not null) fingerImage.Enabled = false;
         if (dottedLineImage is not null) dottedLineImage.Enabled = false;
+        if (guide is not null && guide) guide.SetActive(false);
     }
 
     private void Finish()
