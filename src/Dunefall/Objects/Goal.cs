@@ -25,6 +25,8 @@ public class Goal : Component, ITriggerEnter2D
         var gem = Bodies.Carried<Gem>(other);
         if (gem is not null)
         {
+            // Inactive: already collected (or otherwise out of play) earlier in this physics step.
+            if (!gem.SceneObject.ActiveInHierarchy) return;
             FireGameEvent(new GameEvent(Game.GemCollected, "gem", gem, "goal", this));
             gem.SceneObject.SetActive(false);
             return;
@@ -35,7 +37,9 @@ public class Goal : Component, ITriggerEnter2D
     /// <summary>Takes a drop out of play; a new soda drop is counted and announced.</summary>
     internal void Accept(Ball? drop)
     {
-        if (drop is null || goaledBalls.Contains(drop)) return;
+        // An inactive drop was used up earlier in this physics step (a reaction, another goal); the drop that took
+        // its place, if any, is counted on its own.
+        if (drop is null || !drop.SceneObject.ActiveInHierarchy || goaledBalls.Contains(drop)) return;
         drop.SceneObject.SetActive(false);
         if (drop.DropMaterial != DropMaterial.Oil) return;
         goaledBalls.Add(drop);

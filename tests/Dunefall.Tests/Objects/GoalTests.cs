@@ -39,6 +39,30 @@ public class GoalTests
     }
 
     [Fact]
+    public void Goal_does_not_count_a_drop_that_reacted_in_the_same_physics_step()
+    {
+        using var f = new DropFixture();
+        var goal = Templates.Goal(new Vector2(2, 1));
+        goal.SceneObject.SetActive(true);
+        var waterEmitter = f.MakeEmitter(DropMaterial.Water, Vector3.Zero);
+        var water = waterEmitter.Emit()!;
+        var soda = f.MakeEmitter(DropMaterial.Oil, Vector3.Zero).Emit()!;
+        var waterCollider = ColliderOf(water);
+
+        // the water turns into soda: the old drop leaves play as soda and a new soda drop takes its place;
+        // the step then still reports the old drop's entry into the goal
+        waterEmitter.HandleContact(water, soda);
+        var fresh = f.Drops()[^1];
+        f.Events.Clear();
+        goal.OnTriggerEnter2D(waterCollider);
+        Assert.Empty(f.Events);
+
+        goal.OnTriggerEnter2D(ColliderOf(fresh));
+        Assert.Same(fresh, Assert.Single(f.Events).Data["ball"]);
+        Assert.Equal(new[] { fresh }, goal.goaledBalls);
+    }
+
+    [Fact]
     public void Goal_collects_a_gem_without_treating_it_as_a_drop_and_an_inactive_goal_takes_nothing()
     {
         using var f = new DropFixture();
@@ -53,6 +77,11 @@ public class GoalTests
         Assert.Same(gem, e.Data["gem"]);
         Assert.False(gem.SceneObject.ActiveSelf);
         Assert.Empty(goal.goaledBalls);
+        // a second goal it touched in the same step does not collect it again
+        var other = Templates.Goal(new Vector2(2, 1));
+        other.SceneObject.SetActive(true);
+        other.OnTriggerEnter2D(gem.GetComponent<CircleCollider2D>()!);
+        Assert.Single(f.Events);
 
         goal.isActive = false;
         var soda = f.MakeEmitter(DropMaterial.Oil, Vector3.Zero).Emit()!;
