@@ -23,6 +23,8 @@ public class DropTransformer : Component, ITriggerEnter2D
             return;
         }
         if (!other.IsDrop(materialTypeIn)) return;
+        // Inactive: used up earlier in this physics step (or already converted); it must not multiply again.
+        if (!other.SceneObject.ActiveInHierarchy) return;
         Convert(other.GetDrop()!);
     }
 

@@ -10,7 +10,8 @@ public class ToffeePiece : Component, ICollisionEnter2D
 
     internal void Touch(Ball? drop)
     {
-        if (drop is null) return;
+        // A drop used up earlier in this physics step (acid that has just turned into water, say) is out of play.
+        if (drop is null || !drop.SceneObject.ActiveInHierarchy) return;
         switch (drop.DropMaterial)
         {
             case DropMaterial.Acid:

@@ -53,6 +53,9 @@ public class DropPiecesTests
         Assert.All(made, d => Assert.Equal(DropMaterial.Lava, d.DropMaterial));
         Assert.Equal(3, made.Count(d => d.Transform.Position == outA.Position));
         Assert.Equal(3, made.Count(d => d.Transform.Position == outB.Position));
+        // the same drop reported again in this step (a second collider, a second transformer) makes nothing more
+        t.OnTriggerEnter2D(ColliderOf(water));
+        Assert.Equal(before + 6, f.Drops().Count);
 
         var gem = Templates.Gem(CookieIds.Cube);
         gem.SceneObject.SetActive(true);
@@ -74,6 +77,14 @@ public class DropPiecesTests
         var pieces = f.Level.GetComponentsInChildren<ToffeePiece>();
         Assert.Equal(2, pieces.Length);
         Assert.Equal(new Vector3(0.5f, 0.25f, 0), pieces[1].Transform.Position);
+
+        // a drop already out of play (this water, or acid that has just turned into water) grows nothing
+        toffee.Touch(water);
+        var usedAcid = f.MakeEmitter(DropMaterial.Acid, Vector3.Zero).Emit()!;
+        usedAcid.DropMaterial = DropMaterial.Water;
+        usedAcid.SceneObject.SetActive(false);
+        toffee.Touch(usedAcid);
+        Assert.Equal(2, f.Level.GetComponentsInChildren<ToffeePiece>().Length);
 
         toffee.Touch(f.MakeEmitter(DropMaterial.Oil, Vector3.Zero).Emit()); // soda does nothing
         Assert.Equal(2, f.Level.GetComponentsInChildren<ToffeePiece>().Length);
