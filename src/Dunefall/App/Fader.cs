@@ -29,7 +29,7 @@ public class Fader : Component
     public Color ImageColor { get; private set; } = Color.Clear;
 
     /// <summary>The drawn cover; follows <see cref="ImageColor"/> and <see cref="CanvasEnabled"/>.</summary>
-    public Dunefall.Engine.UI.Image? cover;
+    public Dunefall.Engine.UI.Image? image;
 
     /// <summary>The canvas of the cover, drawn over every screen while the cover shows.</summary>
     public Dunefall.Engine.UI.Canvas? canvas;
@@ -102,7 +102,7 @@ public class Fader : Component
         if (CanvasEnabled != visible) CanvasEnabled = visible;
         ImageColor = new Color(color.R, color.G, color.B, alpha);
         currentAlpha = alpha;
-        if (cover) cover!.Color = ImageColor;
+        if (image) image!.Color = ImageColor;
         if (canvas) canvas!.Enabled = visible;
     }
 }

@@ -200,7 +200,7 @@ public static class GameBootstrap
         var cover = UiKit.Stretch(canvas.Transform, "Cover").SceneObject.AddComponent<Image>();
         cover.RaycastTarget = true; // no press reaches the game while the screen is covered
         var fader = canvas.SceneObject.AddComponent<Fader>();
-        fader.cover = cover;
+        fader.image = cover;
         fader.canvas = canvas;
         return fader;
     }

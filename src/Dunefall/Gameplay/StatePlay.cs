@@ -74,6 +74,8 @@ public class StatePlay : StateBase
         ResetInput();
         progress?.SetProgress(0f);
         SetStars(0);
+        // the label would otherwise show the last level's coins until this play earns its first
+        ShowCoins();
         OnGameEvent -= HandleGameEvent;
         OnGameEvent += HandleGameEvent;
         var level = Level;
@@ -151,7 +153,12 @@ public class StatePlay : StateBase
     public void AddCoins(int amount)
     {
         game!.Reward += amount;
-        if (collectedCoinsText is not null) collectedCoinsText.Value = "+" + Util.FormatNumber(game.Reward);
+        ShowCoins();
+    }
+
+    private void ShowCoins()
+    {
+        if (collectedCoinsText is not null && game is not null) collectedCoinsText.Value = "+" + Util.FormatNumber(game.Reward);
     }
 
     /// <summary>A drop or gem reached a goal.</summary>

@@ -50,6 +50,25 @@ public sealed class PlayStateTests
     }
 
     [Fact]
+    public void A_new_play_shows_its_own_coins_not_the_last_levels()
+    {
+        using var f = new PlayFixture(levelIndex: 0, maxPoints: 10);
+        f.Play.collectedCoinsText = new SceneObject("Coins Earned").AddComponent<Dunefall.Engine.UI.Text>();
+        f.Start();
+        f.Deliver(5);
+        Assert.Equal("+550", f.Play.collectedCoinsText.Value);
+        f.Play.OnBackPressed();
+
+        var next = new SceneObject("Game").AddComponent<Game>();
+        var level = TestLevels.Create(next, new LevelInfo(LevelType.Normal, 1), 10, -30);
+        level.MaxDestructionPoints = 10;
+        next.Level = level;
+        f.Play.Initialize(next, _ => { });
+        f.Root.SetActiveState(f.Play);
+        Assert.Equal("+0", f.Play.collectedCoinsText.Value);
+    }
+
+    [Fact]
     public void Two_stars_at_once_pay_only_the_second_stars_coins_and_coins_collected_change_nothing()
     {
         using var f = new PlayFixture(levelIndex: 0, maxPoints: 1);
