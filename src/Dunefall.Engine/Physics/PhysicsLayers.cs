@@ -13,6 +13,8 @@ public static class PhysicsLayers
     public const int Ground = 8;
     public const int Interactive = 9;
     public const int Drops = 10;
+    /// <summary>Balloons: drops flow through them and lift them from below instead of piling on top.</summary>
+    public const int Balloon = 11;
 
     /// <summary>Every layer.</summary>
     public const int AllLayers = -1;
@@ -32,6 +34,7 @@ public static class PhysicsLayers
         names[Ground] = "Ground";
         names[Interactive] = "Interactive";
         names[Drops] = "Drops";
+        names[Balloon] = "Balloon";
     }
 
     /// <summary>The layer with this name, or -1.</summary>

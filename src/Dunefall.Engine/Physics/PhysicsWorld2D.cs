@@ -43,6 +43,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
         this.scene = scene;
         world = new AWorld(new AVec(0, -9.81f));
         Array.Fill(collisionMasks, -1);
+        IgnoreLayerCollision(PhysicsLayers.Balloon, PhysicsLayers.Drops);
         contacts = new ContactTracker(this);
         world.ContactManager.BeginContact = contacts.Begin;
         world.ContactManager.EndContact = contacts.End;

@@ -48,6 +48,7 @@ public static class ScreenPreviews
         if (!openers.ContainsKey("map")) Register("map", c => c.ToMapState());
         if (!openers.ContainsKey("town")) Register("town", c => c.ToTownState());
         if (!openers.ContainsKey("menu")) Register("menu", c => c.ToMenuState());
+        if (!openers.ContainsKey("balloon")) Register("balloon", c => c.Play(new Gameplay.LevelInfo(Gameplay.LevelType.Balloon, 0)));
         // the world panel as the menu's button opens it: nothing is banked
         if (!openers.ContainsKey("worlds")) Register("worlds", c =>
         {

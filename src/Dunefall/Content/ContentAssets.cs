@@ -36,6 +36,7 @@ public static class ContentAssets
         spriteFactories["Hint Finger"] = () => HintPictures.Finger;
         spriteFactories["Hint Dot"] = () => HintPictures.Dot;
         spriteFactories["Hint Stripe"] = () => HintPictures.Stripe;
+        Town.Balloon.BalloonPictures.RegisterWith(RegisterSprite);
     }
     private static readonly Dictionary<string, Action<SceneObject>> templateFactories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture2DData> textures = new(StringComparer.Ordinal);

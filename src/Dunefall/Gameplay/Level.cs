@@ -24,7 +24,7 @@ public partial class Level : Component
     [SerializeField] private Transform? CameraTopPosition;
     [SerializeField] private Transform? CameraBottomPosition;
     public List<GemBubble> GemBubbles = new();
-    /// <summary>Coins available in a balloon level.</summary>
+    /// <summary>Coins available in a balloon level; 0 means that the level's coins are counted when it starts.</summary>
     public int TotalCoins;
     /// <summary>Destruction points of a perfect play; the denominator of star progress.</summary>
     public float MaxDestructionPoints;
@@ -84,6 +84,7 @@ public partial class Level : Component
             obj.Initialize(game);
         Site?.Theme?.ApplyTheme(this);
         GemBubbles = GetComponentsInChildren<GemBubble>().ToList();
+        if (TotalCoins == 0) TotalCoins = GetComponentsInChildren<Coin>().Length;
 
         var destructibles = GetComponentsInChildren<DestructibleObject>();
         var points = 0f;

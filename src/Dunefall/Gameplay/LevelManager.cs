@@ -9,7 +9,7 @@ namespace Dunefall.Gameplay;
 
 /// <summary>
 /// The level catalogue: block pools, sites, the level root template and the hand-made levels, with the builders
-/// that turn a <see cref="LevelInfo"/> into a new level in the scene. World 0 uses a hand-made level where one
+/// that turn a <see cref="LevelInfo"/> into a new level in the scene. Balloon levels are always hand-made. World 0 uses a hand-made level where one
 /// exists; everything else is generated from the pools with a generator seeded by the level index, so a level
 /// is the same on every play and every machine. An empty component takes its values from the shipped content
 /// the first time it is asked for a level.
@@ -60,6 +60,18 @@ public class LevelManager : Component
         if (Input.GetKey(Key.LeftShift)) return BuildRandomTestLevel(levelInfo.LevelIndex, BuildingBlockSources);
         if (Input.GetKey(Key.LeftControl)) return BuildRandomTestLevel(levelInfo.LevelIndex, FillerBlockSources);
 
+        // Balloon levels are bonus levels of their own, the same in every world: they are never generated from
+        // the normal pools (those have no balloon and no landing field, so the level could never end), and past
+        // the last hand-made one they repeat.
+        if (levelInfo.LevelType == LevelType.Balloon)
+        {
+            var balloon = BuildLevel(BalloonAsset(levelInfo.LevelIndex));
+            // a repeated asset keeps the level's own identity, so its results and the count of balloon levels
+            // flown go to the level that was asked for
+            balloon.LevelInfo = levelInfo;
+            return balloon;
+        }
+
         if (ActiveWorld == 0)
         {
             foreach (var asset in LevelAssets)
@@ -71,6 +83,25 @@ public class LevelManager : Component
         }
         Log.Info(" Generated level " + levelInfo.LevelIndex);
         return BuildRandomLevel(levelInfo, levelInfo.LevelIndex);
+    }
+
+    /// <summary>The balloon level asset for <paramref name="index"/>: the one named so, else the one at index mod their count.</summary>
+    public LevelAsset BalloonAsset(int index)
+    {
+        var balloons = new List<LevelAsset>();
+        foreach (var asset in LevelAssets)
+            if (asset.LevelType == LevelType.Balloon) balloons.Add(asset);
+        if (balloons.Count == 0)
+            throw new ContentException([new ContentError(ContentLibrary.CatalogueFile, "LevelManager", "LevelManager.LevelAssets", "no balloon level asset: balloon levels cannot be built")]);
+        foreach (var asset in balloons)
+        {
+            if (asset.LevelIndex != index) continue;
+            Log.Info(" LevelAsset level " + index);
+            return asset;
+        }
+        var fallback = balloons[((index % balloons.Count) + balloons.Count) % balloons.Count];
+        Log.Info(" LevelAsset level " + fallback.LevelIndex + " for balloon level " + index);
+        return fallback;
     }
 
     public Level BuildLevel(LevelAsset levelAsset)

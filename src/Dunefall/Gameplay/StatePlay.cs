@@ -195,6 +195,10 @@ public class StatePlay : StateBase
                 if (e.Data.GetValueOrDefault("gem") is Gem gem) game.AddGem(gem);
                 BallGoaled(e.Data.GetValueOrDefault("goal") as Goal);
                 break;
+            case Game.CoinCollected:
+                // the balloon reward pays the coins picked up; nothing else in the record changes
+                if (e.Data.GetValueOrDefault("coin") is Coin coin && !game.CollectedCoins.Contains(coin)) game.CollectedCoins.Add(coin);
+                break;
             case Game.SpecialLevelGoaled:
                 game.Result = GameResult.Completed;
                 LevelFinished();

@@ -29,7 +29,8 @@ public class LiftGem : Component, ITriggerStay2D
 
     public void OnTriggerStay2D(Collider2D other)
     {
-        if (other.IsDrop(DropMaterial.Any) && !sodaCollisions.Contains(other)) sodaCollisions.Add(other);
+        // a drop already shrinking away is leaving play: it neither carries the gem nor counts as falling
+        if (other.GetDrop() is { destroyed: false } && !sodaCollisions.Contains(other)) sodaCollisions.Add(other);
     }
 
     protected override void FixedUpdate()
@@ -45,6 +46,8 @@ public class LiftGem : Component, ITriggerStay2D
 
         if (body.Velocity.Y < maxYVelocity && !AnyRecordedDropFalling())
         {
+            // a resting body sleeps, and a sleeping body ignores forces
+            body.WakeUp();
             body.AddForce(Vector2.UnitY * liftForce);
             if (useDrag) body.Drag = drag;
             if (useGravityScale) body.GravityScale = 0f;
@@ -63,7 +66,7 @@ public class LiftGem : Component, ITriggerStay2D
     {
         foreach (var c in sodaCollisions)
         {
-            if (c && c.AttachedRigidbody is { } rb && rb.Velocity.Y < FallingSpeed) return true;
+            if (c && c.GetDrop() is { destroyed: false } && c.AttachedRigidbody is { } rb && rb.Velocity.Y < FallingSpeed) return true;
         }
         return false;
     }

@@ -27,7 +27,7 @@ public class BlockSolutionTests : IDisposable
         var host = new HeadlessHost(1f / 50f);
         var m = new SceneObject("LevelManager").AddComponent<LevelManager>();
         m.CopyFrom(lib.Catalogue!);
-        var asset = lib.LevelAssets.First(a => a.Name == levelName);
+        var asset = lib.LevelAssets.First(a => a.Name == levelName && a.LevelType == LevelType.Normal);
         var level = m.BuildLevel(asset);
         var game = new SceneObject("Game").AddComponent<Game>();
         level.Transform.SetParent(game.Transform);

@@ -1,3 +1,4 @@
+using Dunefall.Content;
 using System.Numerics;
 using Dunefall.Data;
 using Dunefall.Engine;
@@ -103,9 +104,8 @@ public class LevelManagerTests : LevelFixture
         Assert.Same(balloon, m.GetLevel(new LevelInfo(LevelType.Balloon, 2)).LevelAsset);
 
         SetWorld(1);
-        var generated = m.GetLevel(new LevelInfo(LevelType.Balloon, 7));
+        var generated = m.GetLevel(new LevelInfo(LevelType.Normal, 7));
         Assert.Null(generated.LevelAsset);
-        Assert.Equal(new LevelInfo(LevelType.Balloon, 7), generated.LevelInfo);
         Assert.Same(m.Sites[1], generated.Site);
 
         SetWorld(0);
@@ -113,6 +113,38 @@ public class LevelManagerTests : LevelFixture
         Assert.Throws<FormatException>(() => m.GetLevel(new LevelInfo(LevelType.Normal, 7)));
         SetWorld(5);
         Assert.Throws<ArgumentOutOfRangeException>(() => m.GetLevel(new LevelInfo(LevelType.Normal, 1)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Balloon_levels_come_from_balloon_assets_in_every_world_and_repeat_past_the_last(int world)
+    {
+        var m = Catalogue();
+        var first = new LevelAsset { Name = "0", LevelType = LevelType.Balloon, BlockSources = [m.StartBlockSources[0], m.EndBlockSources[0]] };
+        var normal = new LevelAsset { Name = "1", BlockSources = [m.StartBlockSources[2], m.EndBlockSources[2]] };
+        var second = new LevelAsset { Name = "1", LevelType = LevelType.Balloon, BlockSources = [m.StartBlockSources[1], m.EndBlockSources[1]] };
+        m.LevelAssets = [first, normal, second];
+        SetWorld(world);
+        using var log = new CaptureLogSink();
+
+        var named = m.GetLevel(new LevelInfo(LevelType.Balloon, 1));
+        Assert.Same(second, named.LevelAsset);
+        Assert.Same(m.Sites[world], named.Site);
+
+        // past the last asset: index mod the number of balloon assets, under the level's own identity
+        var repeated = m.GetLevel(new LevelInfo(LevelType.Balloon, 4));
+        Assert.Same(first, repeated.LevelAsset);
+        Assert.Equal(new LevelInfo(LevelType.Balloon, 4), repeated.LevelInfo);
+        Assert.Same(second, m.GetLevel(new LevelInfo(LevelType.Balloon, 7)).LevelAsset);
+        Assert.False(log.Contains(" Generated level"));
+
+        // without balloon content nothing is generated in its place
+        m.LevelAssets = [normal];
+        var e = Assert.Throws<ContentException>(() => m.GetLevel(new LevelInfo(LevelType.Balloon, 0)));
+        Assert.Contains("no balloon level asset", e.Message);
+        Assert.False(log.Contains(" Generated level"));
     }
 
     [Fact]

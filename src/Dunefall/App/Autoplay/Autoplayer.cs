@@ -139,7 +139,7 @@ public sealed class Autoplayer : IDisposable
         current.Mode = MainController.IsRescueMode ? "rescue" : "destroy";
         strokes = new List<Vector2[]>();
         if (level is not null)
-            foreach (var block in level.GetComponentsInChildren<LevelBlock>())
+            foreach (var block in BlocksInPlayOrder(level))
                 if (block.GetComponent<BlockSolution>() is { } solution)
                     foreach (var stroke in solution.WorldStrokes())
                         if (stroke.Length > 0) strokes.Add(Densify(stroke, StrokeStep));
@@ -151,6 +151,13 @@ public sealed class Autoplayer : IDisposable
     }
 
     private static LevelReport NewRecord() => new();
+
+    /// <summary>Top block first; a balloon level is flown from its bottom block up, where its camera starts.</summary>
+    private static IEnumerable<LevelBlock> BlocksInPlayOrder(Level level)
+    {
+        var blocks = level.GetComponentsInChildren<LevelBlock>();
+        return level.IsBalloonLevel ? Enumerable.Reverse(blocks) : blocks;
+    }
 
     /// <summary>Follows the strokes one pointer position per frame, lifting the finger for two frames between them.</summary>
     private (bool, Vector2) NextDigPoint()

@@ -1,0 +1,89 @@
+using Dunefall.App;
+using Dunefall.Content;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Storage;
+using Dunefall.Gameplay;
+using Dunefall.Objects;
+using Application = Dunefall.Engine.App.Application;
+
+namespace Dunefall.Tests.Town;
+
+public sealed class BalloonLevelTests : IDisposable
+{
+    private readonly MemoryStorage storage = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("dunefall-balloon-").FullName;
+
+    public BalloonLevelTests()
+    {
+        KeyValueStorage.Current = storage;
+        Application.DataFolder = folder;
+        Game.Events.ClearSubscribers();
+    }
+
+    public void Dispose()
+    {
+        if (DataStoreQuitListener.Instance) EngineObject.DestroyImmediate(DataStoreQuitListener.Instance!.SceneObject);
+        Game.Events.ClearSubscribers();
+        KeyValueStorage.Current = new MemoryStorage();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Shipped_balloon_levels_have_one_balloon_coins_and_a_landing_field()
+    {
+        var library = ContentLibrary.Current;
+        Assert.Empty(library.Errors);
+        var balloons = library.Catalogue!.LevelAssets.Where(a => a.LevelType == LevelType.Balloon).ToList();
+        Assert.NotEmpty(balloons);
+        foreach (var asset in balloons)
+        {
+            var blocks = asset.BlockSources;
+            Assert.Single(blocks, b => b.IsStartBlock);
+            Assert.Single(blocks, b => b.IsEndBlock);
+            Assert.Equal(1, blocks.Sum(b => b.GetComponentsInChildren<GemBubble>(true).Length));
+            Assert.Equal(1, blocks.Sum(b => b.GetComponentsInChildren<SpecialLevelGoal>(true).Length));
+            Assert.True(blocks.Sum(b => b.GetComponentsInChildren<Coin>(true).Length) > 0, asset.ToString());
+            Assert.All(blocks, b => Assert.NotNull(b.GetComponent<BlockSolution>()));
+        }
+    }
+
+    /// <summary>World 2 asks for a balloon level past the shipped ones: it repeats one under its own index.</summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(2, 5)]
+    public void The_autoplayer_flies_a_balloon_level_to_its_landing_field(int world, int index)
+    {
+        storage.SetInt(DataKeys.ActiveWorld, world);
+        var host = new HeadlessHost(HeadlessAutoplay.FrameTime);
+        var controller = GameBootstrap.CreateMainScene();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && controller.fader is { IsFading: false }, 2000));
+        var landed = 0;
+        Game? flown = null;
+        void OnEvent(object? sender, Game.Events.GameEvent e)
+        {
+            if (e.Type != Game.SpecialLevelGoaled) return;
+            landed++;
+            flown = controller.activeGame;
+        }
+        Game.Events.OnGameEvent += OnEvent;
+        controller.Play(new LevelInfo(LevelType.Balloon, index));
+        using var player = new Autoplayer(controller, levels: 1);
+        HeadlessAutoplay.Drive(host, player, 10_000);
+
+        Assert.True(player.Done);
+        var report = Assert.Single(player.Report.Levels);
+        Assert.Null(report.Error);
+        Assert.Equal(1, landed);
+        Assert.True(report.Seconds < 60, $"the flight took {report.Seconds} s");
+        Assert.NotNull(flown);
+        var level = flown!.Level!;
+        Assert.Equal(new LevelInfo(LevelType.Balloon, index), level.LevelInfo);
+        Assert.Equal(GameResult.Completed, flown.Result);
+        // the straight way up passes every coin
+        Assert.True(level.TotalCoins > 0);
+        Assert.Equal(level.TotalCoins, flown.CollectedCoins.Count);
+        Assert.IsType<StateLevelCompleted>(controller.ActiveState);
+    }
+}
