@@ -250,6 +250,7 @@ public static class ObjectTemplates
         var dig = crater.AddComponent<DigShape>();
         dig.polygon = outline;
         dig.touchRadius = 0.25f;
+        dig.endType = EndType.etClosedPolygon; // the whole crater, not a ring along its rim
         dig.Manual = true;
         bomb.digShape = dig;
 

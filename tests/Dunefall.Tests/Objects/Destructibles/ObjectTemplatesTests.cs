@@ -92,7 +92,7 @@ public class ObjectTemplatesTests
     }
 
     [Fact]
-    public void Bomb_template_crater_is_only_an_outline_and_digs_where_the_bomb_was_placed()
+    public void Bomb_template_digs_its_whole_crater_where_the_bomb_was_placed()
     {
         using var f = new ObjectFixture();
         DirtArea tile = DirtFixture.Tile(4, 4, 4, 4);
@@ -106,6 +106,19 @@ public class ObjectTemplatesTests
         f.Host.RunSeconds(2f);
         Assert.True(bomb.Exploded);
         var crater = before - DirtFixture.DirtArea(tile);
-        Assert.InRange(crater, 2.0, 5.0); // about the crater's ellipse, 1.1 by 0.94
+        Assert.InRange(crater, 4.0, 5.6); // the crater's ellipse, 1.1 by 0.94, grown by the 0.25 band
+        Assert.False(InsideDirt(tile, new Vector2(6, 6)), "the middle of the crater is dug out too");
+        Assert.True(InsideDirt(tile, new Vector2(4.3f, 4.3f)));
+    }
+
+    private static bool InsideDirt(DirtArea tile, Vector2 p)
+    {
+        bool inside = false; // even-odd over every ring of the tile's dirt
+        foreach (var ring in tile.Shapes!)
+            for (int i = 0, j = ring.Count - 1; i < ring.Count; j = i++)
+                if ((ring[i].Y > p.Y) != (ring[j].Y > p.Y)
+                    && p.X < (ring[j].X - ring[i].X) * (p.Y - ring[i].Y) / (ring[j].Y - ring[i].Y) + ring[i].X)
+                    inside = !inside;
+        return inside;
     }
 }
