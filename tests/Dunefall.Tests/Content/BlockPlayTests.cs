@@ -71,6 +71,17 @@ public class BlockPlayTests : IDisposable
         Assert.True(run.Delivered >= run.SodaExpected * 0.5f, run.ToString());
     }
 
+    // The brick fills its shaft: the soda gets through only by knocking it to pieces.
+    [Fact]
+    public void The_bricks_block_is_played_through_by_breaking_its_brick()
+    {
+        var run = BlockRun.Play("Filler Bricks", rescue: false);
+        output.WriteLine(run.ToString());
+        Assert.True(run.Bricks >= 1, run.ToString());
+        Assert.Equal(0, run.BricksLeft);
+        Assert.True(run.Delivered >= run.SodaExpected * 0.8f, run.ToString());
+    }
+
     public static TheoryData<string> StartBlocks()
     {
         Scene.CreateActive();
@@ -108,13 +119,15 @@ public sealed class BlockRun
     /// <summary>Strokes that touched an interactive object instead of digging.</summary>
     public int Touches;
     public int Explosions;
+    public int Bricks;
+    public int BricksLeft;
     public float Points;
     public float MaxPoints;
     public string Where = "";
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
@@ -141,6 +154,7 @@ public sealed class BlockRun
 
         var run = new BlockRun { Block = blockName, Rescue = rescue, MaxPoints = level.MaxDestructionPoints };
         run.SodaExpected = level.TotalBalls;
+        run.Bricks = level.GetComponentsInChildren<Brick>().Length;
         run.Destructibles = level.GetComponentsInChildren<DestructibleObject>().Count(d => d.SceneObject.ActiveInHierarchy);
         void Count(object? sender, GameEvent e)
         {
@@ -193,6 +207,7 @@ public sealed class BlockRun
         {
             OnGameEvent -= Count;
         }
+        run.BricksLeft = level.GetComponentsInChildren<Brick>(includeInactive: true).Length;
         run.Delivered = level.GetComponentsInChildren<Goal>(includeInactive: true).Sum(g => g.goaledBalls.Count);
         run.Points += 0.5f * run.Delivered;
         if (Environment.GetEnvironmentVariable("DUNEFALL_DROPS") is not null)
