@@ -58,6 +58,8 @@ public static class ScreenPreviews
         Meta.Shops.ItemShopBuilder.RegisterPreview();
         Meta.Shops.SodaShopBuilder.RegisterPreview();
         Meta.Rewards.RewardsBuilder.RegisterPreview();
+        Meta.Map.MapBars.RegisterPreview();
+        Meta.Missions.MissionsBuilder.RegisterPreview();
         Town.TownPreviews.Register();
     }
 }

@@ -89,6 +89,7 @@ public static class MapBuilder
 
         BuildBalloonButton(root, state, ui);
         if (ui is not null && ui.TopBar is null) BuildTopBar(state, ui);
+        if (ui is not null && ui.BottomBar is null) MapBars.Build(state, ui);
 
         var dialogs = UiKit.Canvas("Map Dialogs", DialogSortOrder);
         state.canvas = dialogs;
@@ -253,15 +254,21 @@ public static class MapBuilder
         return controller;
     }
 
-    /// <summary>The counters across the top of the meta screens, with the settings button.</summary>
+    /// <summary>The counters across the top of the meta screens (energy, coins, crowns), with the settings button.</summary>
     private static void BuildTopBar(StateMap state, UiController ui)
     {
         var canvas = UiKit.Canvas("Top Bar", SortOrder + 5);
         var root = canvas.Transform;
         var bar = UiKit.Image(root, "Bar", UiKit.Top, new Vector2(0, 0), new Vector2(1400, 170), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Top);
         _ = bar;
-        ui.CoinsView ??= Counter<ValueViewCoins>(root, "Coins", new Vector2(-300, -85), UiPictures.Coin, UiPictures.Gold);
-        ui.CrownsView ??= Counter<ValueViewCrowns>(root, "Crowns", new Vector2(60, -85), RewardPictures.Crown, UiPictures.Cream);
+        if (ui.EnergyView is null)
+        {
+            var energy = Counter<ValueViewEnergy>(root, "Energy", new Vector2(-355, -85), BarPictures.Energy, UiPictures.Cream);
+            energy.energyManager = ui.mainController?.EnergyManager;
+            ui.EnergyView = energy;
+        }
+        ui.CoinsView ??= Counter<ValueViewCoins>(root, "Coins", new Vector2(-68, -85), UiPictures.Coin, UiPictures.Gold);
+        ui.CrownsView ??= Counter<ValueViewCrowns>(root, "Crowns", new Vector2(219, -85), RewardPictures.Crown, UiPictures.Cream);
         var settings = UiKit.Button(root, "Settings", UiKit.TopRight, new Vector2(-110, -85), new Vector2(120, 120), UiPictures.Sky, "", 40, () => state.OnSettingsButtonClicked(), UiPictures.Round);
         UiKit.Image(settings.Transform, "Gear", UiKit.Center, Vector2.Zero, new Vector2(78, 78), Color.White, MapPictures.Gear, UiKit.Center);
         canvas.SceneObject.SetActive(false);
@@ -270,9 +277,9 @@ public static class MapBuilder
 
     private static T Counter<T>(Transform root, string name, Vector2 position, Sprite iconSprite, Color textColor) where T : ValueView, new()
     {
-        var pill = UiKit.Image(root, name, UiKit.Top, position, new Vector2(320, 100), UiPictures.Ink.WithAlpha(0.85f), UiPictures.Pill, UiKit.Center);
+        var pill = UiKit.Image(root, name, UiKit.Top, position, new Vector2(270, 100), UiPictures.Ink.WithAlpha(0.85f), UiPictures.Pill, UiKit.Center);
         var icon = UiKit.Image(pill.Transform, "Icon", UiKit.Left, new Vector2(10, 0), new Vector2(110, 110), Color.White, iconSprite, UiKit.Center);
-        var text = UiKit.Label(pill.Transform, "Value", UiKit.Center, new Vector2(40, 2), new Vector2(210, 80), "0", 54, textColor, outline: true,
+        var text = UiKit.Label(pill.Transform, "Value", UiKit.Center, new Vector2(36, 2), new Vector2(170, 80), "0", 54, textColor, outline: true,
             align: TextAnchor.MiddleCenter);
         var view = pill.SceneObject.AddComponent<T>();
         view.valueText = text;

@@ -8,8 +8,9 @@ using Dunefall.Town;
 namespace Dunefall.Meta;
 
 /// <summary>
-/// The level map screen: the player picks the next level here. Settings, terms and the quit dialog are spawned
-/// from their templates and pushed over the map as child states.
+/// The level map screen: the player picks the next level here. Settings, terms, the quit dialog, the shops and the
+/// missions are spawned from their templates and pushed over the map as child states; the town button leaves for
+/// the town.
 /// </summary>
 public class StateMap : StateBase
 {
@@ -17,6 +18,9 @@ public class StateMap : StateBase
     public StateQuit? quitPrefab;
     public StateTerms? termsPrefab;
     public StateSettings? settingsPrefab;
+    public Shops.StateItemShop? itemShopPrefab;
+    public Shops.StateSodaShop? sodaShopPrefab;
+    public Missions.StateMissions? missionsPrefab;
 
     /// <summary>The canvas the dialogs are placed on.</summary>
     public Canvas? canvas;
@@ -40,6 +44,7 @@ public class StateMap : StateBase
         viewMap?.HideView();
         uiController?.HideTopBar(false);
         uiController?.HideBottomBar(false);
+        uiController?.HideTownButton(false); // the town button belongs to the map, not to the screens after it
         base.EndState();
     }
 
@@ -59,6 +64,27 @@ public class StateMap : StateBase
         var active = (StateManager ?? MainController.Instance)?.ActiveState;
         if (active is null || (active.GetType() != typeof(StateMap) && active.GetType() != typeof(StateTown))) return;
         InstantiateState(settingsPrefab, nameof(settingsPrefab));
+    }
+
+    // the bottom bar's buttons and the town button; a covered map ignores them
+    public void OnCookieShopButtonClicked()
+    {
+        if (this.IsActiveState()) InstantiateState(itemShopPrefab, nameof(itemShopPrefab));
+    }
+
+    public void OnSodaShopButtonClicked()
+    {
+        if (this.IsActiveState()) InstantiateState(sodaShopPrefab, nameof(sodaShopPrefab));
+    }
+
+    public void OnMissionsButtonClicked()
+    {
+        if (this.IsActiveState()) InstantiateState(missionsPrefab, nameof(missionsPrefab));
+    }
+
+    public void OnTownButtonClicked()
+    {
+        if (this.IsActiveState()) (this.GetMainController() ?? MainController.Instance)?.ToTownState();
     }
 
     public StateTerms? OnShowTerms() => InstantiateState(termsPrefab, nameof(termsPrefab));

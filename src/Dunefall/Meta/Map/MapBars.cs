@@ -1,0 +1,109 @@
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Rendering;
+using Dunefall.Engine.UI;
+using Dunefall.Meta.Badges;
+using Dunefall.Meta.Missions;
+using Dunefall.Meta.Shops;
+using Dunefall.Objects;
+using Dunefall.Services;
+
+namespace Dunefall.Meta.Map;
+
+/// <summary>
+/// The map's bottom bar (missions, cookie shop, soda shop) and the town button, each with the badge of the screen it
+/// opens. Everything starts hidden: the map's tutorial reveals the buttons as the player gets on.
+/// </summary>
+public static class MapBars
+{
+    public const int SortOrder = MapBuilder.SortOrder + 5;
+    public const float ButtonSize = 190f;
+    public const float TownButtonY = -470f;
+
+    public static void Build(StateMap state, UiController ui)
+    {
+        state.itemShopPrefab ??= ItemShopBuilder.Template(ui);
+        state.sodaShopPrefab ??= SodaShopBuilder.Template(ui);
+        state.missionsPrefab ??= MissionsBuilder.Template(ui);
+
+        var canvas = UiKit.Canvas("Bottom Bar", SortOrder);
+        var root = canvas.Transform;
+        var strip = UiKit.Rect(root, "Bar", UiKit.Bottom, Vector2.Zero, new Vector2(1400, 300), UiKit.Bottom);
+        UiKit.Image(strip, "Back", UiKit.Bottom, new Vector2(0, -60), new Vector2(1400, 290), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Bottom);
+        ui.BottomBar = strip.SceneObject;
+
+        ui.ButtonMission ??= BarButton(strip, "Missions", new Vector2(-300, 140), "map_missions", BarPictures.Missions, UiPictures.Leaf, state.missionsPrefab,
+            state.OnMissionsButtonClicked);
+        ui.ButtonCookieShop ??= BarButton(strip, "Cookie Shop", new Vector2(0, 140), "map_cookieshop", CookiePictures.For(CookieIds.Circle), UiPictures.Orange,
+            state.itemShopPrefab, state.OnCookieShopButtonClicked);
+        ui.ButtonSodaShop ??= BarButton(strip, "Soda Shop", new Vector2(300, 140), "map_sodashop", SodaPictures.For(SodaIds.Pink, SodaColor), UiPictures.Sky,
+            state.sodaShopPrefab, state.OnSodaShopButtonClicked);
+        ui.ButtonTown ??= TownButton(root, state, ui);
+        ui.HideAll();
+    }
+
+    private static readonly Color SodaColor = Color.FromHex("#E0526E");
+
+    private static RectTransform BarButton(Transform parent, string name, Vector2 position, string labelKey, Sprite icon, Color ring, Component? source, Action onClick)
+    {
+        var rt = UiKit.Rect(parent, name, UiKit.Bottom, position, new Vector2(ButtonSize, ButtonSize), UiKit.Center);
+        Face(rt, icon, ring, onClick);
+        DialogTemplates.Translated(UiKit.Label(rt, "Label", UiKit.Center, new Vector2(0, -ButtonSize / 2 - 6), new Vector2(260, 62), "", 40, Color.White, outline: true), labelKey);
+        Badge(rt, source);
+        return rt;
+    }
+
+    private static RectTransform TownButton(Transform root, StateMap state, UiController ui)
+    {
+        var rt = UiKit.Rect(root, "Town", UiKit.Right, new Vector2(UiController.TownButtonHiddenX, TownButtonY), new Vector2(ButtonSize, ButtonSize), UiKit.Center);
+        Face(rt, BarPictures.Town, UiPictures.Berry, state.OnTownButtonClicked);
+        DialogTemplates.Translated(UiKit.Label(rt, "Label", UiKit.Center, new Vector2(0, -ButtonSize / 2 - 6), new Vector2(240, 62), "", 40, Color.White, outline: true), "map_town");
+        Badge(rt, ui.mainController?.townState);
+        return rt;
+    }
+
+    private static void Face(RectTransform rt, Sprite icon, Color ring, Action onClick)
+    {
+        UiKit.Image(rt, "Shadow", UiKit.Center, new Vector2(0, -10), new Vector2(ButtonSize, ButtonSize), new Color(0.2f, 0.1f, 0.02f, 0.3f), UiPictures.Round, UiKit.Center);
+        var face = UiKit.Image(rt, "Face", UiKit.Center, Vector2.Zero, new Vector2(ButtonSize, ButtonSize), UiPictures.Cream, UiPictures.Round, UiKit.Center, raycast: true);
+        UiKit.Image(rt, "Ring", UiKit.Center, Vector2.Zero, new Vector2(ButtonSize + 16, ButtonSize + 16), ring, MapPictures.NodeRing, UiKit.Center);
+        UiKit.Image(rt, "Icon", UiKit.Center, new Vector2(0, 4), new Vector2(ButtonSize * 0.66f, ButtonSize * 0.66f), Color.White, icon, UiKit.Center);
+        var button = face.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick += onClick;
+    }
+
+    private static void Badge(RectTransform rt, Component? source)
+    {
+        var image = UiKit.Image(rt, "Badge", UiKit.Center, new Vector2(64, 64), new Vector2(76, 76), UiPictures.Berry, UiPictures.Round, UiKit.Center);
+        var count = UiKit.Label(rt, "Count", UiKit.Center, new Vector2(64, 66), new Vector2(64, 60), "", 44, Color.White, outline: true);
+        var badge = rt.SceneObject.AddComponent<NotificationIcon>();
+        badge.Source = source;
+        badge.CountText = count;
+        badge.Image = image;
+        badge.ShowNumber = true;
+        badge.Bind();
+    }
+
+    /// <summary>
+    /// "--open map-busy": the map of a player seven levels in, who has given consent, so every button is up; a full
+    /// cookie kind, a found soda and a finished mission put a badge on each.
+    /// </summary>
+    public static void RegisterPreview() => ScreenPreviews.Register("map-busy", c =>
+    {
+        var data = GameDataManager.Instance;
+        DataStore.SetBoolean(DataKeys.Consent, true);
+        if (data.LevelsCompleted < 7) data.LevelsCompleted = 7;
+        var inventory = data.Inventory;
+        var circle = inventory.GetItem(CookieIds.Circle);
+        if (circle.Level == 0 && circle.Count == 0)
+        {
+            circle.Count = circle.GetTargetCount();
+            inventory.SaveData();
+        }
+        if (!inventory.IsSodaFound(SodaIds.Orange)) inventory.SetSodaFound(SodaIds.Orange);
+        c.ToMapState();
+    });
+}
