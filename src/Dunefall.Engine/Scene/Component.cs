@@ -81,7 +81,7 @@ public abstract class Component : EngineObject
         var scene = SceneObject.Scene ?? Scene.Active;
         if (!SceneObject.ActiveInHierarchy || destroyed)
         {
-            Log.Error($"Coroutine couldn't be started because the game object '{Name}' is inactive!", this);
+            Log.Error($"A routine cannot start on '{Name}': its object is inactive", this);
             return Coroutine.Finished(this);
         }
         var co = new Coroutine(this, routine);
