@@ -65,6 +65,7 @@ public class CollectEffect : Component
         icon.SetActive(true);
         dress?.Invoke(icon, i);
         var t = icon.Transform;
+        LayOut(t);
         t.Position = fromPos;
         var p = RandomInsideUnitSphere() * SpawnRadius * worldDistanceFactor;
         var spread = 3f * DelayBetweenObjectSpawns;
@@ -79,12 +80,20 @@ public class CollectEffect : Component
         label.Value = text;
         label.SceneObject.SetActive(true);
         var t = label.Transform;
+        LayOut(t);
         t.Position = fromPos;
         t.LocalScale = new Vector3(SmallScale);
         t.ScaleTo(1f, LabelGrowTime);
         t.MoveYTo(fromPos.Y + MoveUpAmount * worldDistanceFactor, MoveUpTime);
         var o = label.SceneObject;
         t.ScaleTo(SmallScale, LabelShrinkTime).SetDelay(MoveUpTime + 0.05f).OnComplete(() => { if (o) Destroy(o); });
+    }
+
+    // A fresh copy places itself from its anchors the first time it is laid out, which would throw away a position
+    // set before that: the label would slide up the middle of the screen instead of over its source.
+    private static void LayOut(Transform t)
+    {
+        if (t is RectTransform rect) rect.EnsureLayout();
     }
 
     private static Vector3 RandomInsideUnitSphere()

@@ -217,4 +217,23 @@ public sealed class CollectRoutinesTests : IDisposable
         host.RunSeconds(2.2f);
         Assert.Empty(Labels(effect)); // the label lives 2.1 s
     }
+
+    [Fact]
+    public void On_the_effects_canvas_the_label_rises_over_its_start_and_the_first_icon_never_shows_at_the_middle()
+    {
+        // the shipped effects: interface copies that lay themselves out from their anchors on first use
+        var shipped = new SceneObject("Shipped Effects").AddComponent<EffectManager>();
+        CollectEffectsBuilder.Build(shipped);
+        var effect = shipped.CrownCollectEffect!;
+        var from = new Vector3(Screen.Width * 0.7f, Screen.Height * 0.6f, 0);
+        var middle = new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0);
+        effect.Play(from, new Vector3(40, Screen.Height - 40, 0), "+ 6", 1, 0f);
+        host.Step();
+        var icon = Assert.Single(Icons(effect), o => o.ActiveSelf).Transform; // beside the inactive template
+        Assert.True(Vector3.Distance(icon.Position, from) < Vector3.Distance(icon.Position, middle), $"icon at {icon.Position}");
+        host.RunSeconds(0.5f);
+        var label = Assert.Single(effect.GetComponentsInChildren<Text>()).Transform;
+        Assert.Equal(from.X, label.Position.X, 1);
+        Assert.InRange(label.Position.Y, from.Y, from.Y + effect.MoveUpAmount * effect.worldDistanceFactor);
+    }
 }
