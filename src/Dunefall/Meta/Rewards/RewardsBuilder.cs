@@ -13,9 +13,9 @@ using TextAnchor = Dunefall.Engine.UI.TextAnchor;
 namespace Dunefall.Meta.Rewards;
 
 /// <summary>
-/// The rewards screen built in code: its canvas with the dimming veil and its own coin and crown counters, and the
-/// view template each activation copies (level name and stars, the coin pot and crowns, the cookie slots, the soda
-/// badge and Continue).
+/// The rewards screen built in code: its canvas with the dimming veil and its coin and crown counters (the shell's
+/// top-bar counters when there is a shell, else its own), and the view template each activation copies (level name
+/// and stars, the coin pot and crowns, the cookie slots, the soda badge and Continue).
 /// </summary>
 public static class RewardsBuilder
 {
@@ -38,8 +38,18 @@ public static class RewardsBuilder
         state.veil = veil.SceneObject;
         veil.SceneObject.SetActive(false);
 
-        state.coinView = Counter<ValueViewCoins>(canvas.Transform, "Coins View", UiKit.TopLeft, new Vector2(40, -50), UiPictures.Coin);
-        state.crownView = Counter<ValueViewCrowns>(canvas.Transform, "Crowns View", UiKit.TopRight, new Vector2(-40, -50), RewardPictures.Crown);
+        // The screen shows the shell's top bar over itself; a second pair of counters would sit ghosted under that
+        // bar, so the flights aim at the bar's counters when there is one.
+        if (ui?.CoinsView is { } shellCoins && ui.CrownsView is { } shellCrowns)
+        {
+            state.coinView = shellCoins;
+            state.crownView = shellCrowns;
+        }
+        else
+        {
+            state.coinView = Counter<ValueViewCoins>(canvas.Transform, "Coins View", UiKit.TopLeft, new Vector2(40, -50), UiPictures.Coin);
+            state.crownView = Counter<ValueViewCrowns>(canvas.Transform, "Crowns View", UiKit.TopRight, new Vector2(-40, -50), RewardPictures.Crown);
+        }
 
         state.viewRewardsPrefab = BuildView(canvas.Transform);
         state.viewRewardsPrefab.SceneObject.SetActive(false);
