@@ -30,7 +30,9 @@ public static class StoryBuilder
                     d == n ? UiPictures.Orange : UiPictures.Ink.WithAlpha(0.3f), UiPictures.Round, UiKit.Center);
             images[n] = image;
         }
-        DialogTemplates.Translated(UiKit.Label(root, "Hint", UiKit.Top, new Vector2(0, -70), new Vector2(800, 60), "", 36, Color.White, outline: true), "story_tap");
+        // white on the pale sky needs a backing to be read
+        var hint = UiKit.Image(root, "Hint", UiKit.Top, new Vector2(0, -60), new Vector2(700, 80), UiPictures.Ink.WithAlpha(0.55f), UiPictures.Pill);
+        DialogTemplates.Translated(UiKit.Label(hint.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(640, 60), "", 36, Color.White, outline: true), "story_tap");
 
         story.images = images;
         story.canvas = canvas;
