@@ -137,8 +137,10 @@ public static class ObjectTemplates
         building.fireParticles = flames;
         building.coinEffect = ObjectEffects.CoinsAndDust(root.Transform, w);
 
-        // on the model, so the bar goes down with the house instead of hanging over the empty plot
-        var bar = Child(model, "Hitpoints", new Vector3(-0.5f, h + 0.5f, -0.5f));
+        // on the model, so the bar goes down with the house instead of hanging over the empty plot; above the
+        // rotor when a helicopter stands on the roof, not across its cabin
+        var barHeight = withHelicopter ? h + 1.15f : h + 0.5f;
+        var bar = Child(model, "Hitpoints", new Vector3(-0.5f, barHeight, -0.5f));
         var (frameMesh, fillMesh) = SceneryModels.HitpointBar(Palette.Hex("#6CCB5F"));
         MeshChild(bar, "Frame", frameMesh, new Vector3(0, 0, 0.01f));
         var fill = MeshChild(bar, "Fill", fillMesh);
