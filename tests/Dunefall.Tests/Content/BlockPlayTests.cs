@@ -82,6 +82,16 @@ public class BlockPlayTests : IDisposable
         Assert.True(run.Delivered >= run.SodaExpected * 0.8f, run.ToString());
     }
 
+    // The cannon must carry the soda, not merely stand beside its road: most of it is caught and fired.
+    [Fact]
+    public void The_cannon_block_fires_its_soda_through()
+    {
+        var run = BlockRun.Play("Filler Cannon", rescue: false);
+        output.WriteLine(run.ToString());
+        Assert.True(run.Fired >= run.SodaExpected * 0.8f, run.ToString());
+        Assert.True(run.Delivered >= run.SodaExpected * 0.8f, run.ToString());
+    }
+
     public static TheoryData<string> StartBlocks()
     {
         Scene.CreateActive();
@@ -121,13 +131,15 @@ public sealed class BlockRun
     public int Explosions;
     public int Bricks;
     public int BricksLeft;
+    /// <summary>Drops the cannons caught and fired.</summary>
+    public int Fired;
     public float Points;
     public float MaxPoints;
     public string Where = "";
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
@@ -208,6 +220,7 @@ public sealed class BlockRun
             OnGameEvent -= Count;
         }
         run.BricksLeft = level.GetComponentsInChildren<Brick>(includeInactive: true).Length;
+        run.Fired = level.GetComponentsInChildren<Cannon>(true).Sum(c => c.usedBalls.Count - c.balls.Count);
         run.Delivered = level.GetComponentsInChildren<Goal>(includeInactive: true).Sum(g => g.goaledBalls.Count);
         run.Points += 0.5f * run.Delivered;
         if (Environment.GetEnvironmentVariable("DUNEFALL_DROPS") is not null)
