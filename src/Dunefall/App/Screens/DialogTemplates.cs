@@ -151,7 +151,7 @@ public static class DialogTemplates
         image.PreserveAspect = false; // square already
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        var x = UiKit.Label(image.Transform, "X", UiKit.Center, new Vector2(0, 3), new Vector2(100, 100), "X", 60, Color.White, outline: true);
+        var x = UiKit.Label(image.Transform, "X", UiKit.Center, new Vector2(0, 3), new Vector2(100, 100), "\u2716", 54, Color.White, outline: true);
         x.BestFit = false;
         return button;
     }

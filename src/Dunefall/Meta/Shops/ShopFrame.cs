@@ -105,7 +105,7 @@ public static class ShopFrame
         image.PreserveAspect = false;
         var button = image.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        var x = UiKit.Label(image.Transform, "X", UiKit.Center, new Vector2(0, 3), new Vector2(110, 110), "X", 64, Color.White, outline: true);
+        var x = UiKit.Label(image.Transform, "X", UiKit.Center, new Vector2(0, 3), new Vector2(110, 110), "\u2716", 56, Color.White, outline: true);
         x.BestFit = false;
         return button;
     }
