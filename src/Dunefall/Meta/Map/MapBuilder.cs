@@ -278,8 +278,8 @@ public static class MapBuilder
     private static T Counter<T>(Transform root, string name, Vector2 position, Sprite iconSprite, Color textColor) where T : ValueView, new()
     {
         var pill = UiKit.Image(root, name, UiKit.Top, position, new Vector2(270, 100), UiPictures.Ink.WithAlpha(0.85f), UiPictures.Pill, UiKit.Center);
-        var icon = UiKit.Image(pill.Transform, "Icon", UiKit.Left, new Vector2(10, 0), new Vector2(110, 110), Color.White, iconSprite, UiKit.Center);
-        var text = UiKit.Label(pill.Transform, "Value", UiKit.Center, new Vector2(36, 2), new Vector2(170, 80), "0", 54, textColor, outline: true,
+        var icon = UiKit.Image(pill.Transform, "Icon", UiKit.Left, new Vector2(36, 0), new Vector2(104, 104), Color.White, iconSprite, UiKit.Center); // inside the gap to the next pill
+        var text = UiKit.Label(pill.Transform, "Value", UiKit.Center, new Vector2(46, 2), new Vector2(160, 80), "0", 54, textColor, outline: true,
             align: TextAnchor.MiddleCenter);
         var view = pill.SceneObject.AddComponent<T>();
         view.valueText = text;
