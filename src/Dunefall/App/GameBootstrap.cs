@@ -185,7 +185,8 @@ public static class GameBootstrap
         label.FontSize = 72;
         label.CharacterSize = 0.6f;
         label.Color = UiPictures.Gold;
-        label.OutlineWidth = 0.08f;
+        label.Bold = true;
+        label.OutlineWidth = 4f; // raster pixels: reads over sand and dug tunnels alike
         label.OutlineColor = UiPictures.Ink;
         label.SceneObject.SetActive(false);
         effect.AmountText = label;

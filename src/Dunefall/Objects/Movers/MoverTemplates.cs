@@ -257,7 +257,7 @@ public static class MoverTemplates
         var text = label.AddComponent<TextMesh>();
         text.CharacterSize = 0.42f;
         text.Color = Color.White;
-        text.OutlineWidth = 0.08f;
+        text.OutlineWidth = 4f; // raster pixels
         text.OutlineColor = Shadowed.WithAlpha(0.8f);
         brick.hitsLeftText = text;
     }
