@@ -259,7 +259,7 @@ public static class MapBuilder
     {
         var canvas = UiKit.Canvas("Top Bar", SortOrder + 5);
         var root = canvas.Transform;
-        var bar = UiKit.Image(root, "Bar", UiKit.Top, new Vector2(0, 0), new Vector2(1400, 170), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Top);
+        var bar = UiKit.Image(root, "Bar", UiKit.Top, new Vector2(0, 0), new Vector2(4000, 170), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Top); // spans landscape windows too
         _ = bar;
         if (ui.EnergyView is null)
         {
