@@ -286,6 +286,9 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider2D>(true))
                 if (c.slot >= 0) QueueCollider(c);
         }
+        // Moved while its change waited (e.g. deactivated, moved and reactivated in a callback): the body goes
+        // to the transform before its colliders are rebuilt, since their shapes are laid out around it.
+        else if (rb.Transform.Version != rb.syncedVersion) PushBody(rb);
         var body = rb.body;
         var type = rb.AetherType;
         if (body.BodyType != type)
@@ -396,6 +399,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
         ABody body;
         if (rb is not null)
         {
+            if (rb.Transform.Version != rb.syncedVersion) PushBody(rb);
             body = rb.body!;
             c.attachedBody = rb;
             rb.attached.Add(c);

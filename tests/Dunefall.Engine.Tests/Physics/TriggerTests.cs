@@ -140,4 +140,32 @@ public class TriggerTests
         Assert.Equal(5f, spawned!.Transform.Position.Y, 1e-4f); // kinematic: did not fall
         Assert.Same(spawned.GetComponent<CircleCollider2D>(), Physics2D.OverlapPoint(new Vector2(5, 5)));
     }
+
+    // A body taken out, moved and put back (or given a new shape) in a callback keeps its shape on it: the shape
+    // is rebuilt around the body after the body has gone to the transform, not around where the body was.
+    [Theory]
+    [InlineData("reactivate")]
+    [InlineData("reshape")]
+    public void A_body_moved_inside_a_callback_with_a_queued_rebuild_collides_where_it_was_put(string change)
+    {
+        var host = Build.Host();
+        var zone = Build.Box(new Vector2(0, 0), new Vector2(2, 1), trigger: true);
+        var counter = zone.SceneObject.AddComponent<Counter>();
+        Build.Box(new Vector2(10, 3), new Vector2(2, 0.2f), name: "ledge"); // far from the zone and from the fall below it
+        var (ball, rb, collider) = Build.Ball(new Vector2(0, 1.5f));
+        counter.OnEnter = other =>
+        {
+            if (change == "reactivate") other.SceneObject.SetActive(false);
+            else collider.Radius = 0.15f;
+            other.Transform.Position = new Vector3(10, 4, 0);
+            if (change == "reactivate") other.SceneObject.SetActive(true);
+        };
+        host.Step(100);
+
+        Assert.Equal(1, counter.TriggerEnter);
+        Assert.Equal(10f, ball.Transform.Position.X, 1e-3f);
+        Assert.InRange(ball.Transform.Position.Y, 3.05f, 3.3f); // resting on the ledge, not fallen past it
+        var centre = collider.Bounds.Center;
+        Assert.True(Vector2.Distance(ball.Transform.XY(), new Vector2(centre.X, centre.Y)) < 1e-3f, $"shape at {centre}, body at {rb.Position}");
+    }
 }

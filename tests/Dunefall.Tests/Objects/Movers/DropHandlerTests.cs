@@ -134,6 +134,48 @@ public class DropHandlerTests
         Assert.Equal(5f, bodies[0].GetComponent<Rigidbody2D>()!.Position.Y, 1); // the body went with it
     }
 
+    // Each exit sits in a closed chamber of static walls; drops fall into the portal under the real step, so the
+    // teleport happens inside the trigger callback. A drop that is not in its chamber afterwards left through a
+    // wall, which is what happens in sand when its shape is left behind its picture.
+    [Fact]
+    public void Drops_falling_into_a_placed_teleporter_come_to_rest_in_the_chambers_around_its_exits()
+    {
+        var f = new MoverFixture();
+        var level = new SceneObject("Level");
+        level.Transform.Position = new Vector3(0, -6, 0);
+        var tp = EngineObject.Instantiate(MoverTemplates.Create(MoverTemplates.TeleporterName), level.Transform);
+        tp.Transform.Position = new Vector3(1, -9, 0);
+        tp.SetActive(true);
+        var exits = tp.GetComponent<TeleportIn>()!.teleportOuts.Select(e => e.Position).ToArray();
+        foreach (var e in exits)
+        {
+            Wall(level, e + new Vector3(0, -0.5f, 0), new Vector2(1.4f, 0.1f));
+            Wall(level, e + new Vector3(0, 0.5f, 0), new Vector2(1.4f, 0.1f));
+            Wall(level, e + new Vector3(-0.7f, 0, 0), new Vector2(0.1f, 1.1f));
+            Wall(level, e + new Vector3(0.7f, 0, 0), new Vector2(0.1f, 1.1f));
+        }
+        var drops = new[] { MoverFixture.Drop(new(1, -7.5f)), MoverFixture.Drop(new(1.05f, -6.5f)) };
+        foreach (var d in drops) d.Transform.SetParent(level.Transform);
+
+        f.Host.RunSeconds(3f);
+
+        Assert.Equal(2, tp.GetComponent<TeleportIn>()!.currentOutIndex);
+        for (int i = 0; i < drops.Length; i++)
+        {
+            var p = drops[i].Transform.Position;
+            Assert.True(MathF.Abs(p.X - exits[i].X) < 0.6f && p.Y > exits[i].Y - 0.45f && p.Y < exits[i].Y, $"drop {i} at {p}, exit at {exits[i]}");
+            var shape = drops[i].GetComponent<Collider2D>()!.Bounds.Center;
+            Assert.True(Vector2.Distance(new Vector2(shape.X, shape.Y), new Vector2(p.X, p.Y)) < 1e-3f, $"drop {i}: shape at {shape}, drop at {p}");
+        }
+    }
+
+    private static void Wall(SceneObject level, Vector3 at, Vector2 size)
+    {
+        var o = new SceneObject("Wall", level.Transform);
+        o.Transform.Position = at;
+        o.AddComponent<BoxCollider2D>().Size = size;
+    }
+
     [Fact]
     public void Near_trigger_brings_a_drops_picture_forward_and_runs_its_wired_calls_for_drops_and_gems()
     {
