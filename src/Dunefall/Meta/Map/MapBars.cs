@@ -20,7 +20,13 @@ public static class MapBars
 {
     public const int SortOrder = MapBuilder.SortOrder + 5;
     public const float ButtonSize = 190f;
-    public const float TownButtonY = -470f;
+    /// <summary>
+    /// Height of the buttons' centres above the bottom edge. The town button ends this row so it never sits on the
+    /// road's first nodes or the player's marker above the bar.
+    /// </summary>
+    public const float RowY = 140f;
+    /// <summary>Centres of the bar's buttons from the middle; the right end of the row is left to the town button.</summary>
+    public const float MissionsX = -390f, CookieShopX = -130f, SodaShopX = 130f;
 
     public static void Build(StateMap state, UiController ui)
     {
@@ -34,11 +40,11 @@ public static class MapBars
         UiKit.Image(strip, "Back", UiKit.Bottom, new Vector2(0, -60), new Vector2(1400, 290), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Bottom);
         ui.BottomBar = strip.SceneObject;
 
-        ui.ButtonMission ??= BarButton(strip, "Missions", new Vector2(-300, 140), "map_missions", BarPictures.Missions, UiPictures.Leaf, state.missionsPrefab,
+        ui.ButtonMission ??= BarButton(strip, "Missions", new Vector2(MissionsX, RowY), "map_missions", BarPictures.Missions, UiPictures.Leaf, state.missionsPrefab,
             state.OnMissionsButtonClicked);
-        ui.ButtonCookieShop ??= BarButton(strip, "Cookie Shop", new Vector2(0, 140), "map_cookieshop", CookiePictures.For(CookieIds.Circle), UiPictures.Orange,
+        ui.ButtonCookieShop ??= BarButton(strip, "Cookie Shop", new Vector2(CookieShopX, RowY), "map_cookieshop", CookiePictures.For(CookieIds.Circle), UiPictures.Orange,
             state.itemShopPrefab, state.OnCookieShopButtonClicked);
-        ui.ButtonSodaShop ??= BarButton(strip, "Soda Shop", new Vector2(300, 140), "map_sodashop", SodaPictures.For(SodaIds.Pink, SodaColor), UiPictures.Sky,
+        ui.ButtonSodaShop ??= BarButton(strip, "Soda Shop", new Vector2(SodaShopX, RowY), "map_sodashop", SodaPictures.For(SodaIds.Pink, SodaColor), UiPictures.Sky,
             state.sodaShopPrefab, state.OnSodaShopButtonClicked);
         ui.ButtonTown ??= TownButton(root, state, ui);
         ui.HideAll();
@@ -57,7 +63,7 @@ public static class MapBars
 
     private static RectTransform TownButton(Transform root, StateMap state, UiController ui)
     {
-        var rt = UiKit.Rect(root, "Town", UiKit.Right, new Vector2(UiController.TownButtonHiddenX, TownButtonY), new Vector2(ButtonSize, ButtonSize), UiKit.Center);
+        var rt = UiKit.Rect(root, "Town", UiKit.BottomRight, new Vector2(UiController.TownButtonHiddenX, RowY), new Vector2(ButtonSize, ButtonSize), UiKit.Center);
         Face(rt, BarPictures.Town, UiPictures.Berry, state.OnTownButtonClicked);
         DialogTemplates.Translated(UiKit.Label(rt, "Label", UiKit.Center, new Vector2(0, -ButtonSize / 2 - 6), new Vector2(240, 62), "", 40, Color.White, outline: true), "map_town");
         Badge(rt, ui.mainController?.townState);
