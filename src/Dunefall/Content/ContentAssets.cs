@@ -23,7 +23,8 @@ public static class ContentAssets
         ["SoftDot"] = () => Procedural.SharedSoftDot,
         ["White"] = () => Procedural.SharedWhite,
         ["Circle"] = () => Procedural.Circle(),
-        ["Goal Frame"] = () => Procedural.RoundedRect(64, 64, 14, new Color(1f, 0.86f, 0.35f, 0.35f), 5, Color.FromHex("#FFD24A"), 64f, "GoalFrame"),
+        ["Goal Frame"] = () => GoalPictures.Basin,
+        ["Goal Sign"] = () => GoalPictures.Sign,
     };
 
     static ContentAssets()

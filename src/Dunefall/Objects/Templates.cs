@@ -97,7 +97,10 @@ public static class Templates
         return gem;
     }
 
-    /// <summary>A goal: a trigger box that swallows drops, with a burst of coin particles for each soda drop.</summary>
+    /// <summary>
+    /// A goal: a trigger box that swallows drops, drawn as a glowing soda basin filling the box, with a burst of coin
+    /// particles for each soda drop.
+    /// </summary>
     public static Goal Goal(Vector2 size)
     {
         var o = new SceneObject("Goal");
@@ -107,12 +110,27 @@ public static class Templates
         area.IsTrigger = true;
         var goal = o.AddComponent<Goal>();
 
+        // A warm light around the mouth, behind the basin, so the goal reads from afar.
+        var glow = new SceneObject("Glow", o.Transform);
+        glow.Transform.LocalPosition = new Vector3(0, size.Y * GlowY, 0.06f);
+        var light = glow.AddComponent<SpriteRenderer>();
+        light.Sprite = Procedural.SharedSoftDot;
+        light.Color = GoalPictures.GlowColor;
+        light.DrawMode = SpriteDrawMode.Sliced;
+        light.Size = size * GlowSize;
+
         var frame = new SceneObject("Frame", o.Transform);
         frame.Transform.LocalPosition = new Vector3(0, 0, 0.05f);
         var look = frame.AddComponent<SpriteRenderer>();
-        look.Sprite = Procedural.RoundedRect(64, 64, 14, new Color(1f, 0.86f, 0.35f, 0.35f), 5, Color.FromHex("#FFD24A"), 64f, "GoalFrame");
+        look.Sprite = GoalPictures.Basin;
         look.DrawMode = SpriteDrawMode.Sliced;
         look.Size = size;
+
+        // The sign keeps its round shape however wide the goal is.
+        var sign = new SceneObject("Sign", o.Transform);
+        sign.Transform.LocalPosition = new Vector3(0, size.Y * GoalPictures.SignY, 0.04f);
+        sign.Transform.LocalScale = new Vector3(MathF.Min(size.Y * GoalPictures.SignScale, size.X * 0.3f));
+        sign.AddComponent<SpriteRenderer>().Sprite = GoalPictures.Sign;
 
         var coins = new SceneObject("CoinParticles", o.Transform);
         coins.Transform.LocalPosition = new Vector3(0, size.Y * 0.3f, -0.3f);
@@ -121,6 +139,10 @@ public static class Templates
         goal.coinParticles = p;
         return goal;
     }
+
+    /// <summary>The glow's centre above the goal's middle and its size, both relative to the goal's size.</summary>
+    public const float GlowY = 0.25f;
+    public static readonly Vector2 GlowSize = new(1.5f, 1.9f);
 
     private static void CoinBurst(ParticleEmitter p)
     {
