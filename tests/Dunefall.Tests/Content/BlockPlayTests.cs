@@ -92,6 +92,20 @@ public class BlockPlayTests : IDisposable
         Assert.True(run.Delivered >= run.SodaExpected * 0.8f, run.ToString());
     }
 
+    // Each mechanism filler must work its mechanism on the soda's way, and the soda must still get through.
+    [Theory]
+    [InlineData("Filler Gate")]
+    public void A_mechanism_filler_works_its_mechanism(string blockName)
+    {
+        var run = BlockRun.Play(blockName, rescue: false);
+        output.WriteLine(run.ToString());
+        switch (blockName)
+        {
+            case "Filler Gate": Assert.True(run.GateOpening >= 1f, run.ToString()); break;
+        }
+        Assert.True(run.Delivered >= run.SodaExpected * 0.8f, run.ToString());
+    }
+
     public static TheoryData<string> StartBlocks()
     {
         Scene.CreateActive();
@@ -133,13 +147,15 @@ public sealed class BlockRun
     public int BricksLeft;
     /// <summary>Drops the cannons caught and fired.</summary>
     public int Fired;
+    /// <summary>Furthest any gate slid open on its rail.</summary>
+    public float GateOpening;
     public float Points;
     public float MaxPoints;
     public string Where = "";
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
@@ -178,6 +194,7 @@ public sealed class BlockRun
             }
         }
         OnGameEvent += Count;
+        new SceneObject("Mechanism Watch").AddComponent<MechanismWatch>().Set(run, level);
         try
         {
             var area = level.GameArea!;
@@ -240,5 +257,26 @@ public sealed class BlockRun
             var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
             for (var k = 1; k <= n; k++) yield return Vector2.Lerp(a, b, k / (float)n);
         }
+    }
+}
+
+/// <summary>Notes, every physics step, how far the level's mechanisms have moved.</summary>
+public sealed class MechanismWatch : Component
+{
+    private BlockRun? run;
+    private RailedObject[] gates = Array.Empty<RailedObject>();
+
+    public void Set(BlockRun r, Level level)
+    {
+        run = r;
+        gates = level.GetComponentsInChildren<RailedObject>(true);
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (run is null) return;
+        foreach (var g in gates)
+            if (g.sliderJoint is not null && g.sliderJoint)
+                run.GateOpening = MathF.Max(run.GateOpening, g.sliderJoint.JointTranslation);
     }
 }
