@@ -95,6 +95,7 @@ public class BlockPlayTests : IDisposable
     // Each mechanism filler must work its mechanism on the soda's way, and the soda must still get through.
     [Theory]
     [InlineData("Filler Gate")]
+    [InlineData("Filler Flap")]
     public void A_mechanism_filler_works_its_mechanism(string blockName)
     {
         var run = BlockRun.Play(blockName, rescue: false);
@@ -102,6 +103,7 @@ public class BlockPlayTests : IDisposable
         switch (blockName)
         {
             case "Filler Gate": Assert.True(run.GateOpening >= 1f, run.ToString()); break;
+            case "Filler Flap": Assert.Equal(1, run.FlapsOpened); break;
         }
         Assert.True(run.Delivered >= run.SodaExpected * 0.8f, run.ToString());
     }
@@ -149,13 +151,14 @@ public sealed class BlockRun
     public int Fired;
     /// <summary>Furthest any gate slid open on its rail.</summary>
     public float GateOpening;
+    public int FlapsOpened;
     public float Points;
     public float MaxPoints;
     public string Where = "";
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
@@ -238,11 +241,13 @@ public sealed class BlockRun
         }
         run.BricksLeft = level.GetComponentsInChildren<Brick>(includeInactive: true).Length;
         run.Fired = level.GetComponentsInChildren<Cannon>(true).Sum(c => c.usedBalls.Count - c.balls.Count);
+        run.FlapsOpened = level.GetComponentsInChildren<Flap>(true).Count(f => f.activated);
         run.Delivered = level.GetComponentsInChildren<Goal>(includeInactive: true).Sum(g => g.goaledBalls.Count);
         run.Points += 0.5f * run.Delivered;
         if (Environment.GetEnvironmentVariable("DUNEFALL_DROPS") is not null)
             run.Where = string.Join(" ", level.GetComponentsInChildren<Ball>().Where(b => b.SceneObject.ActiveInHierarchy)
                 .Select(b => $"({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0})"))
+                + string.Join(" ", level.GetComponentsInChildren<LevelBlock>().Select(b => $" <{b.SceneObject.Name} {b.Transform.Position.Y:0.0}>"))
                 + string.Join(" ", level.GetComponentsInChildren<BuildingObject>(true).Select(b => $" [max {b.maxDropCount} damage {b.Damage:0.00}]"));
         return run;
     }
