@@ -96,6 +96,7 @@ public class BlockPlayTests : IDisposable
     [Theory]
     [InlineData("Filler Gate")]
     [InlineData("Filler Flap")]
+    [InlineData("Filler Teleporter")]
     public void A_mechanism_filler_works_its_mechanism(string blockName)
     {
         var run = BlockRun.Play(blockName, rescue: false);
@@ -104,6 +105,7 @@ public class BlockPlayTests : IDisposable
         {
             case "Filler Gate": Assert.True(run.GateOpening >= 1f, run.ToString()); break;
             case "Filler Flap": Assert.Equal(1, run.FlapsOpened); break;
+            case "Filler Teleporter": Assert.True(run.Teleported >= run.SodaExpected * 0.8f, run.ToString()); break;
         }
         Assert.True(run.Delivered >= run.SodaExpected * 0.8f, run.ToString());
     }
@@ -152,13 +154,15 @@ public sealed class BlockRun
     /// <summary>Furthest any gate slid open on its rail.</summary>
     public float GateOpening;
     public int FlapsOpened;
+    /// <summary>Drops and gems the teleporters moved.</summary>
+    public int Teleported;
     public float Points;
     public float MaxPoints;
     public string Where = "";
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, teleported {Teleported}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
@@ -241,6 +245,7 @@ public sealed class BlockRun
         }
         run.BricksLeft = level.GetComponentsInChildren<Brick>(includeInactive: true).Length;
         run.Fired = level.GetComponentsInChildren<Cannon>(true).Sum(c => c.usedBalls.Count - c.balls.Count);
+        run.Teleported = level.GetComponentsInChildren<TeleportIn>(true).Sum(t => t.currentOutIndex);
         run.FlapsOpened = level.GetComponentsInChildren<Flap>(true).Count(f => f.activated);
         run.Delivered = level.GetComponentsInChildren<Goal>(includeInactive: true).Sum(g => g.goaledBalls.Count);
         run.Points += 0.5f * run.Delivered;
