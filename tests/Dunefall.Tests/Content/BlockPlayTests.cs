@@ -97,6 +97,7 @@ public class BlockPlayTests : IDisposable
     [InlineData("Filler Gate")]
     [InlineData("Filler Flap")]
     [InlineData("Filler Teleporter")]
+    [InlineData("Filler Fan")]
     public void A_mechanism_filler_works_its_mechanism(string blockName)
     {
         var run = BlockRun.Play(blockName, rescue: false);
@@ -106,6 +107,7 @@ public class BlockPlayTests : IDisposable
             case "Filler Gate": Assert.True(run.GateOpening >= 1f, run.ToString()); break;
             case "Filler Flap": Assert.Equal(1, run.FlapsOpened); break;
             case "Filler Teleporter": Assert.True(run.Teleported >= run.SodaExpected * 0.8f, run.ToString()); break;
+            case "Filler Fan": Assert.True(run.Blown >= run.SodaExpected * 0.8f, run.ToString()); break;
         }
         Assert.True(run.Delivered >= run.SodaExpected * 0.8f, run.ToString());
     }
@@ -156,13 +158,16 @@ public sealed class BlockRun
     public int FlapsOpened;
     /// <summary>Drops and gems the teleporters moved.</summary>
     public int Teleported;
+    /// <summary>Drops that passed through a fan's air.</summary>
+    public int Blown => blown.Count;
+    internal readonly HashSet<Ball> blown = new();
     public float Points;
     public float MaxPoints;
     public string Where = "";
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, teleported {Teleported}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, teleported {Teleported}, blown {Blown}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
@@ -275,11 +280,15 @@ public sealed class MechanismWatch : Component
 {
     private BlockRun? run;
     private RailedObject[] gates = Array.Empty<RailedObject>();
+    private Fan[] fans = Array.Empty<Fan>();
+    private Level? level;
 
-    public void Set(BlockRun r, Level level)
+    public void Set(BlockRun r, Level l)
     {
         run = r;
-        gates = level.GetComponentsInChildren<RailedObject>(true);
+        level = l;
+        gates = l.GetComponentsInChildren<RailedObject>(true);
+        fans = l.GetComponentsInChildren<Fan>(true);
     }
 
     protected override void FixedUpdate()
@@ -288,5 +297,14 @@ public sealed class MechanismWatch : Component
         foreach (var g in gates)
             if (g.sliderJoint is not null && g.sliderJoint)
                 run.GateOpening = MathF.Max(run.GateOpening, g.sliderJoint.JointTranslation);
+        if (fans.Length == 0 || level is null) return;
+        foreach (var ball in level.GetComponentsInChildren<Ball>())
+            foreach (var fan in fans)
+            {
+                var air = fan.GetComponent<BoxCollider2D>()!;
+                var p = fan.Transform.InverseTransformPoint(ball.Transform.Position);
+                var d = new Vector2(p.X, p.Y) - air.Offset;
+                if (MathF.Abs(d.X) <= air.Size.X / 2 && MathF.Abs(d.Y) <= air.Size.Y / 2) run.blown.Add(ball);
+            }
     }
 }
