@@ -6,6 +6,7 @@ using Dunefall.Engine.Rendering;
 using Dunefall.Gameplay;
 using Dunefall.Gameplay.Effects;
 using Dunefall.Terrain;
+using Dunefall.Terrain.Sandbox;
 
 namespace Dunefall.Objects.Sandbox;
 
@@ -23,8 +24,7 @@ public sealed class DropsSandbox : Component
 
     private Camera camera = null!;
     private GameArea area = null!;
-    private DigOperation? dig;
-    private readonly Tool tool = new(ToolType.Default);
+    private SandboxDigger digger = null!;
     private readonly Queue<List<Vector2>> strokes = new();
     private List<Vector2>? stroke;
     private int strokeStep;
@@ -60,6 +60,7 @@ public sealed class DropsSandbox : Component
         var level = new SceneObject("Level", gameObj.Transform);
         level.AddComponent<LiquidRenderer>();
         area = level.AddComponent<GameArea>();
+        digger = new SandboxDigger(area);
         area.TouchRadius = 0.42f;
 
         var template = new SceneObject("Dirt", level.Transform) { Layer = PhysicsLayers.Ground };
@@ -133,56 +134,24 @@ public sealed class DropsSandbox : Component
             new(1.6f, -4.6f), new(1.5f, -5.8f), new(1.4f, -6.8f));
     }
 
-    private static List<Vector2> Polyline(params Vector2[] corners)
-    {
-        var points = new List<Vector2>();
-        for (int c = 0; c + 1 < corners.Length; c++)
-        {
-            float length = Vector2.Distance(corners[c], corners[c + 1]);
-            int steps = Math.Max(1, (int)(length / 0.22f));
-            for (int s = 0; s < steps; s++) points.Add(Vector2.Lerp(corners[c], corners[c + 1], s / (float)steps));
-        }
-        points.Add(corners[^1]);
-        return points;
-    }
+    private static List<Vector2> Polyline(params Vector2[] corners) => SandboxDigger.Polyline(0.22f, corners);
 
     protected override void FixedUpdate()
     {
         if (stroke is null && strokes.Count > 0) { stroke = strokes.Dequeue(); strokeStep = 0; }
         if (stroke is not null)
         {
-            for (int i = 0; i < 6 && strokeStep < stroke.Count; i++) Touch(stroke[strokeStep++]);
+            for (int i = 0; i < 6 && strokeStep < stroke.Count; i++) digger.Touch(stroke[strokeStep++]);
             if (strokeStep >= stroke.Count)
             {
                 stroke = null;
-                Release();
+                digger.Release();
             }
             return;
         }
         if (Input.PointerHeld && camera.ScreenToWorldPlane(Input.PointerPosition, out Vector3 world))
-            Touch(new Vector2(world.X, world.Y));
+            digger.Touch(new Vector2(world.X, world.Y));
         else if (!Input.PointerHeld)
-            Release();
-    }
-
-    private void Touch(Vector2 g)
-    {
-        if (dig is null)
-        {
-            dig = new DigOperation(tool);
-            dig.Touches.Add(g + new Vector2(0f, 0.05f));
-        }
-        if (Vector2.Distance(g, dig.LastTouch) >= GameArea.MinTouchDist || dig.Touches.Count == 1)
-        {
-            dig.Touches.Add(g);
-            area.Dig(dig);
-        }
-    }
-
-    private void Release()
-    {
-        if (dig is null) return;
-        area.EndDig();
-        dig = null;
+            digger.Release();
     }
 }

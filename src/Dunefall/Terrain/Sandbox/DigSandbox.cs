@@ -14,14 +14,13 @@ public sealed class DigSandbox : Component
     public const string SandboxName = "dig";
     private const float WorldWidth = 9f;
     private const float SandTop = 4.5f;
-    private static readonly float TiltDown = float.Parse(Environment.GetEnvironmentVariable("TD") ?? "8");
-    private static readonly float TiltAcross = float.Parse(Environment.GetEnvironmentVariable("TA") ?? "-5");
-    private static readonly float SlabDepth = float.Parse(Environment.GetEnvironmentVariable("SD") ?? "1.5");
+    private const float TiltDown = 8f;
+    private const float TiltAcross = -5f;
+    private const float SlabDepth = 1.5f;
 
     private Camera camera = null!;
     private GameArea area = null!;
-    private DigOperation? dig;
-    private readonly Tool tool = new(ToolType.Default);
+    private SandboxDigger digger = null!;
     private List<Vector2>? script;
     private int scriptStep;
 
@@ -49,6 +48,7 @@ public sealed class DigSandbox : Component
 
         var level = new SceneObject("Level", Transform);
         area = level.AddComponent<GameArea>();
+        digger = new SandboxDigger(area);
         area.TouchRadius = 0.38f;
 
         var template = new SceneObject("Dirt", level.Transform);
@@ -90,63 +90,26 @@ public sealed class DigSandbox : Component
     }
 
     /// <summary>A winding channel from the surface under the drops down through the sand.</summary>
-    private static List<Vector2> ScriptedStroke()
-    {
-        var points = new List<Vector2>();
-        var corners = new[]
-        {
-            new Vector2(-1.3f, SandTop + 0.3f), new Vector2(-1.2f, 2.6f), new Vector2(1.6f, 1.4f),
-            new Vector2(1.9f, -0.6f), new Vector2(-1.4f, -2.2f), new Vector2(-0.8f, -4.6f), new Vector2(2.4f, -5.6f),
-        };
-        for (int c = 0; c + 1 < corners.Length; c++)
-        {
-            float length = Vector2.Distance(corners[c], corners[c + 1]);
-            int steps = Math.Max(1, (int)(length / 0.25f));
-            for (int s = 0; s < steps; s++) points.Add(Vector2.Lerp(corners[c], corners[c + 1], s / (float)steps));
-        }
-        points.Add(corners[^1]);
-        return points;
-    }
+    private static List<Vector2> ScriptedStroke() => SandboxDigger.Polyline(0.25f,
+        new Vector2(-1.3f, SandTop + 0.3f), new Vector2(-1.2f, 2.6f), new Vector2(1.6f, 1.4f),
+        new Vector2(1.9f, -0.6f), new Vector2(-1.4f, -2.2f), new Vector2(-0.8f, -4.6f), new Vector2(2.4f, -5.6f));
 
     protected override void FixedUpdate()
     {
         if (script is not null)
         {
             // a few touches per step: the stroke is dug in under a second
-            for (int i = 0; i < 3 && scriptStep < script.Count; i++) Touch(script[scriptStep++]);
+            for (int i = 0; i < 3 && scriptStep < script.Count; i++) digger.Touch(script[scriptStep++]);
             if (scriptStep >= script.Count)
             {
                 script = null;
-                Release();
+                digger.Release();
             }
             return;
         }
         if (Input.PointerHeld && camera.ScreenToWorldPlane(Input.PointerPosition, out Vector3 world))
-            Touch(new Vector2(world.X, world.Y));
+            digger.Touch(new Vector2(world.X, world.Y));
         else if (!Input.PointerHeld)
-            Release();
-    }
-
-    // The same rules as the play screen: the first touch goes in twice, a little apart; later ones once the
-    // finger has moved far enough.
-    private void Touch(Vector2 g)
-    {
-        if (dig is null)
-        {
-            dig = new DigOperation(tool);
-            dig.Touches.Add(g + new Vector2(0f, 0.05f));
-        }
-        if (Vector2.Distance(g, dig.LastTouch) >= GameArea.MinTouchDist || dig.Touches.Count == 1)
-        {
-            dig.Touches.Add(g);
-            area.Dig(dig);
-        }
-    }
-
-    private void Release()
-    {
-        if (dig is null) return;
-        area.EndDig();
-        dig = null;
+            digger.Release();
     }
 }
