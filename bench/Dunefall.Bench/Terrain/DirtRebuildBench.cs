@@ -181,21 +181,5 @@ public static class DirtRebuildQuick
         return count / 8;
     }
 
-    /// <summary>Median of several timed batches, in milliseconds per call, after a warm-up.</summary>
-    private static double Measure(Action action)
-    {
-        var sw = Stopwatch.StartNew();
-        int calls = 0;
-        while (sw.ElapsedMilliseconds < 150) { action(); calls++; }
-        int batch = Math.Max(1, calls / 3);
-        var samples = new double[9];
-        for (int s = 0; s < samples.Length; s++)
-        {
-            sw.Restart();
-            for (int i = 0; i < batch; i++) action();
-            samples[s] = sw.Elapsed.TotalMilliseconds / batch;
-        }
-        Array.Sort(samples);
-        return samples[samples.Length / 2];
-    }
+    private static double Measure(Action action) => QuickTiming.MedianMs(action, warmupMs: 150, batchDivisor: 3);
 }
