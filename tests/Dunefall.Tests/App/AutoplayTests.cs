@@ -8,26 +8,8 @@ using Application = Dunefall.Engine.App.Application;
 
 namespace Dunefall.Tests.App;
 
-public sealed class AutoplayTests : IDisposable
+public sealed class AutoplayTests() : FreshGameData("autoplay")
 {
-    private readonly MemoryStorage storage = new();
-    private readonly string folder = Directory.CreateTempSubdirectory("dunefall-autoplay-").FullName;
-
-    public AutoplayTests()
-    {
-        KeyValueStorage.Current = storage;
-        Application.DataFolder = folder;
-        Game.Events.ClearSubscribers();
-    }
-
-    public void Dispose()
-    {
-        if (DataStoreQuitListener.Instance) EngineObject.DestroyImmediate(DataStoreQuitListener.Instance!.SceneObject);
-        Game.Events.ClearSubscribers();
-        KeyValueStorage.Current = new MemoryStorage();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void The_first_level_is_played_from_its_menu_to_the_next_levels_menu_by_pointer_alone()
     {

@@ -5,30 +5,13 @@ using Dunefall.Engine;
 using Dunefall.Engine.Storage;
 using Dunefall.Gameplay;
 using Dunefall.Objects;
+using Dunefall.Tests.App;
 using Application = Dunefall.Engine.App.Application;
 
 namespace Dunefall.Tests.Town;
 
-public sealed class BalloonLevelTests : IDisposable
+public sealed class BalloonLevelTests() : FreshGameData("balloon")
 {
-    private readonly MemoryStorage storage = new();
-    private readonly string folder = Directory.CreateTempSubdirectory("dunefall-balloon-").FullName;
-
-    public BalloonLevelTests()
-    {
-        KeyValueStorage.Current = storage;
-        Application.DataFolder = folder;
-        Game.Events.ClearSubscribers();
-    }
-
-    public void Dispose()
-    {
-        if (DataStoreQuitListener.Instance) EngineObject.DestroyImmediate(DataStoreQuitListener.Instance!.SceneObject);
-        Game.Events.ClearSubscribers();
-        KeyValueStorage.Current = new MemoryStorage();
-        Directory.Delete(folder, recursive: true);
-    }
-
     [Fact]
     public void Shipped_balloon_levels_have_one_balloon_coins_and_a_landing_field()
     {
