@@ -59,6 +59,8 @@ public sealed class DesktopOptions
           --report FILE         with --autoplay: write a JSON report of every level played
           --open NAME           open a screen of the game after start-up (map, town, menu, ...)
           --sandbox NAME        open a sandbox instead of the game: dig, drops, objects, movers or demo
+          --dev                 turn on the developer keys (E, R, L, U, M, F, S, 0-9; Shift or Ctrl while a
+                                level loads); without it they do nothing
 
         Keys: F11 full screen, F12 screenshot into the data folder, Escape back.
         """;

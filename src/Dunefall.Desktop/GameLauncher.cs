@@ -22,6 +22,7 @@ internal static class GameLauncher
         KeyValueStorage.Current = options.ScreenshotMode ? new MemoryStorage() : new FileStorage(Application.DataFolder);
         game.ApplyStart();
         var controller = GameBootstrap.CreateMainScene();
+        controller.DeveloperKeys = game.Dev;
         Player?.Dispose();
         Player = game.Autoplay ? new Autoplayer(controller, game.Levels) : null;
         return controller;

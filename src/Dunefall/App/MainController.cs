@@ -38,6 +38,22 @@ public class MainController : BaseController
     public bool EnableTown = true;
     public CustomEventManager? CustomEventManager;
 
+    /// <summary>
+    /// The developer keys (E, R, L, U, M, F, S, the digits, and Shift or Control while a level is built) act only
+    /// in a developer's run; a player's keys are Escape and the host's own.
+    /// </summary>
+    public bool DeveloperKeys
+    {
+        get => developerKeys;
+        set
+        {
+            developerKeys = value;
+            if (LevelManager is not null) LevelManager.DeveloperKeys = value;
+        }
+    }
+
+    private bool developerKeys;
+
     /// <summary>The record of the level currently built; null when none.</summary>
     [NonSerialized] public Game? activeGame;
 
@@ -114,7 +130,7 @@ public class MainController : BaseController
     protected override void Update()
     {
         base.Update();
-        PollDeveloperKeys();
+        if (developerKeys) PollDeveloperKeys();
     }
 
     /// <summary>Plays the current level of the active world.</summary>

@@ -33,6 +33,8 @@ public class LevelManager : Component
     public Level? LevelBase;
     public List<LevelAsset> LevelAssets = new();
     public SceneObject? CoinStaticPrefab;
+    /// <summary>Shift or Control held while a level is built makes a test level; only in a developer's run.</summary>
+    public bool DeveloperKeys;
 
     /// <summary>Where the catalogue came from; building from a broken library is refused.</summary>
     [NonSerialized] public ContentLibrary? Library;
@@ -57,8 +59,8 @@ public class LevelManager : Component
     {
         ArgumentNullException.ThrowIfNull(levelInfo);
         EnsureCatalogue();
-        if (Input.GetKey(Key.LeftShift)) return BuildRandomTestLevel(levelInfo.LevelIndex, BuildingBlockSources);
-        if (Input.GetKey(Key.LeftControl)) return BuildRandomTestLevel(levelInfo.LevelIndex, FillerBlockSources);
+        if (DeveloperKeys && Input.GetKey(Key.LeftShift)) return BuildRandomTestLevel(levelInfo.LevelIndex, BuildingBlockSources);
+        if (DeveloperKeys && Input.GetKey(Key.LeftControl)) return BuildRandomTestLevel(levelInfo.LevelIndex, FillerBlockSources);
 
         // Balloon levels are bonus levels of their own, the same in every world: they are never generated from
         // the normal pools (those have no balloon and no landing field, so the level could never end), and past

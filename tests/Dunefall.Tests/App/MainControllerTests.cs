@@ -253,6 +253,7 @@ public sealed class MainControllerTests : IDisposable
         Boot(c =>
         {
             c.stateMap = new SceneObject("Map").AddComponent<WatchingMap>();
+            c.DeveloperKeys = true;
         });
         host.RunSeconds(1.5f);
         var game = controller.activeGame!;
@@ -309,7 +310,7 @@ public sealed class MainControllerTests : IDisposable
     [Fact]
     public void Developer_keys_with_targets_work()
     {
-        Boot();
+        Boot(c => c.DeveloperKeys = true);
         host.PressKey(Key.F);
         host.PressKey(Key.S);
         host.PressKey(Key.L);
@@ -330,12 +331,40 @@ public sealed class MainControllerTests : IDisposable
     }
 
     [Fact]
-    public void Digit_keys_pick_the_soda_elsewhere_and_upgrade_cookies_on_the_item_shop()
+    public void Developer_keys_do_nothing_in_a_normal_run()
     {
         GameDataManager.SetInstance(null); // the inventory is read from this test's store
         try
         {
             Boot();
+            host.RunSeconds(1.5f);
+            var keys = new[] { Key.E, Key.R, Key.L, Key.U, Key.M, Key.F, Key.S }.Concat(Enumerable.Range(0, 10).Select(d => Key.D0 + d)).ToArray();
+            string Snapshot() => string.Join(";", storage.Entries.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => e.Key + "=" + e.Value));
+            var inventory = GameDataManager.Instance.Inventory;
+            var soda = inventory.SelectedSodaType;
+            controller.ToLevelCompletedState(controller.activeGame!, false);
+            host.Step();
+            var before = Snapshot();
+            foreach (var key in keys)
+            {
+                host.PressKey(key);
+                host.Step();
+            }
+            host.RunSeconds(1.5f); // a map fade would have finished by now
+            Assert.IsType<StateLevelCompleted>(controller.ActiveState);
+            Assert.Equal(before, Snapshot());
+            Assert.Equal(soda, inventory.SelectedSodaType);
+        }
+        finally { GameDataManager.SetInstance(null); }
+    }
+
+    [Fact]
+    public void Digit_keys_pick_the_soda_elsewhere_and_upgrade_cookies_on_the_item_shop()
+    {
+        GameDataManager.SetInstance(null); // the inventory is read from this test's store
+        try
+        {
+            Boot(c => c.DeveloperKeys = true);
             var inventory = GameDataManager.Instance.Inventory;
             host.PressKey(Key.D2);
             host.Step();

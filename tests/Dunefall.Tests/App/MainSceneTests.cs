@@ -83,6 +83,7 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void The_developer_key_U_unlocks_every_world_on_the_world_screen_only()
     {
+        controller.DeveloperKeys = true;
         host.PressKey(Key.U);
         host.Step();
         Assert.False(storage.HasKey("site1state"));
@@ -125,6 +126,8 @@ public sealed class MainSceneTests : IDisposable
     public void Start_options_put_the_game_on_a_world_mode_and_level()
     {
         var options = GameOptions.Parse(new[] { "--world", "2", "--mode", "rescue", "--level=7", "--sandbox", "x" }, worldCount: 3);
+        Assert.False(options.Dev);
+        Assert.True(GameOptions.Parse(new[] { "--dev" }, 3).Dev);
         options.ApplyStart();
         Assert.Equal((2, 0, 7), (storage.GetInt("activeworld", -1), storage.GetInt("gamemode", -1), storage.GetInt("world2current", -1)));
         var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse(new[] { "--world", "3" }, worldCount: 3));

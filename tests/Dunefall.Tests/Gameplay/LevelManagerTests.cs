@@ -155,6 +155,9 @@ public class LevelManagerTests : LevelFixture
         Input.ReportKeyDown(Key.LeftControl);
         try
         {
+            m.GetLevel(new LevelInfo(LevelType.Normal, 1)); // not a developer's run: the held key changes nothing
+            Assert.False(log.Contains("BuildRandomTestLevel"));
+            m.DeveloperKeys = true;
             var level = m.GetLevel(new LevelInfo(LevelType.Normal, 1));
             Assert.True(log.Contains("BuildRandomTestLevel 1"));
             // k = i + 1 × 3 → 3, 4, 5 wrap around the 4 fillers; 4 and 5 are out of range

@@ -8,7 +8,8 @@ public sealed class GameOptionsException(string message) : Exception(message);
 
 /// <summary>
 /// The game's own command-line options: where to start ("--world W", "--mode destroy|rescue", "--level N") and
-/// playing without a person ("--autoplay", "--headless", "--levels N", "--report FILE").
+/// playing without a person ("--autoplay", "--headless", "--levels N", "--report FILE"), and the developer keys
+/// ("--dev").
 /// </summary>
 public sealed class GameOptions
 {
@@ -22,6 +23,8 @@ public sealed class GameOptions
     public bool Headless { get; private set; }
     public int Levels { get; private set; } = 1;
     public string? ReportPath { get; private set; }
+    /// <summary>The developer keys work only in a run started with "--dev".</summary>
+    public bool Dev { get; private set; }
 
     /// <summary>Reads the options it knows from <paramref name="args"/> and leaves the others alone.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args, int worldCount)
@@ -61,6 +64,9 @@ public sealed class GameOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
                     break;
             }
         }
