@@ -12,14 +12,25 @@ internal static class GameLauncher
     /// <summary>The pointer the window's frames use instead of the mouse while the autoplayer plays.</summary>
     public static Autoplayer? Player { get; private set; }
 
+    /// <summary>
+    /// Opens the player's store, then reads the game options: nothing may read player data before the save file is
+    /// open, or it would read (and later write back) the empty stand-in store. Screenshots play on a store of
+    /// their own, so a picture never changes a save.
+    /// </summary>
+    /// <exception cref="IOException">The save file exists but cannot be read.</exception>
+    public static GameOptions Start(DesktopOptions options)
+    {
+        KeyValueStorage.Current = options.ScreenshotMode ? new MemoryStorage() : new FileStorage(Application.DataFolder);
+        return ParseOptions(options);
+    }
+
     public static GameOptions ParseOptions(DesktopOptions options)
         => GameOptions.Parse(options.GameArguments, GameDataManager.Instance.Worlds.Count);
 
-    /// <summary>Builds the main scene into the fresh active scene. Screenshots play on a store of their own.</summary>
+    /// <summary>Builds the main scene into the fresh active scene, over the store <see cref="Start"/> opened.</summary>
     public static MainController BuildMainScene(DesktopOptions options)
     {
         var game = ParseOptions(options);
-        KeyValueStorage.Current = options.ScreenshotMode ? new MemoryStorage() : new FileStorage(Application.DataFolder);
         game.ApplyStart();
         var controller = GameBootstrap.CreateMainScene();
         controller.DeveloperKeys = game.Dev;
@@ -31,7 +42,6 @@ internal static class GameLauncher
     /// <summary>Plays the levels with no window and writes the report; exit code 0 when every level was played without error.</summary>
     public static int RunHeadless(GameOptions game)
     {
-        KeyValueStorage.Current = new FileStorage(Application.DataFolder);
         var report = HeadlessAutoplay.Run(game);
         DataStore.Save();
         if (game.ReportPath is { } path) report.Write(path);

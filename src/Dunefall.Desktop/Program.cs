@@ -42,9 +42,9 @@ using var fileLog = TryFileLog();
 Dunefall.App.GameOptions gameOptions;
 try
 {
-    gameOptions = GameLauncher.ParseOptions(options);
+    gameOptions = GameLauncher.Start(options);
 }
-catch (Exception e) when (e is Dunefall.App.GameOptionsException or InvalidDataException or FileNotFoundException)
+catch (Exception e) when (e is Dunefall.App.GameOptionsException or InvalidDataException or FileNotFoundException or IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"dunefall: {e.Message}");
     return 2;

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Dunefall.Engine.Resources;
+using Dunefall.Engine.Storage;
 
 namespace Dunefall.Data;
 
@@ -13,25 +15,53 @@ public class GameDataManager
 
     private static GameDataManager? _instance;
 
+    // The store the live inventory was read from, and the asset's starting inventory as JSON: when the store in
+    // use is replaced (the save file opens, a test starts fresh), the inventory is read again from the new one
+    // instead of writing one store's inventory over another's.
+    private static IKeyValueStorage? inventoryStore;
+    private string startingInventory = "";
+
     /// <summary>How the asset is loaded on first use; the shipped file unless replaced (tests).</summary>
     public static Func<GameDataManager> Loader { get; set; } = LoadShipped;
 
-    /// <summary>The shared holder; its inventory is read from the store once, when it is first loaded.</summary>
+    /// <summary>
+    /// The shared holder. Its inventory is read from the store when the holder is first loaded, and again from the
+    /// starting contents whenever the store in use has been replaced since.
+    /// </summary>
     public static GameDataManager Instance
     {
         get
         {
             if (_instance is null)
             {
-                _instance = Loader() ?? throw new InvalidOperationException("The economy loader returned nothing");
-                _instance.Inventory.LoadData();
+                var holder = Loader() ?? throw new InvalidOperationException("The economy loader returned nothing");
+                holder.startingInventory = JsonSerializer.Serialize(holder.Inventory, DataStore.JsonOptions);
+                _instance = holder;
+                inventoryStore = null;
             }
+            if (!ReferenceEquals(inventoryStore, KeyValueStorage.Current)) _instance.LoadInventory();
             return _instance;
         }
     }
 
-    /// <summary>Installs a holder; null unloads it so the next use loads again.</summary>
-    public static void SetInstance(GameDataManager? holder) => _instance = holder;
+    /// <summary>Installs a holder, its inventory taken as read from the store in use; null unloads it so the next use loads again.</summary>
+    public static void SetInstance(GameDataManager? holder)
+    {
+        _instance = holder;
+        if (holder is not null && holder.startingInventory.Length == 0)
+            holder.startingInventory = JsonSerializer.Serialize(holder.Inventory, DataStore.JsonOptions);
+        inventoryStore = holder is null ? null : KeyValueStorage.Current;
+    }
+
+    private void LoadInventory()
+    {
+        // the same Inventory object keeps its identity: screens may hold it
+        var start = JsonSerializer.Deserialize<Inventory>(startingInventory, DataStore.JsonOptions) ?? new Inventory();
+        Inventory.Items = start.Items;
+        Inventory.SodaItems = start.SodaItems;
+        inventoryStore = KeyValueStorage.Current;
+        Inventory.LoadData();
+    }
 
     /// <summary>Cookies and sodas owned; the asset holds the starting contents, the store the player's own.</summary>
     public Inventory Inventory = new();
