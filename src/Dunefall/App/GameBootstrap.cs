@@ -105,6 +105,9 @@ public static class GameBootstrap
         ui.mainController = controller;
         ui.GameCamera = gameCamera;
         controller.Ui = ui;
+        // a refill flies from the middle of the screen to the energy counter before it counts
+        controller.EnergyManager.CollectSequence = amount => Collect.CollectRoutines.CollectEnergyRoutine(
+            amount, effects.EnergyCollectEffect is { } burst && burst ? burst.Transform.Position : Vector3.Zero, ui, false);
         Meta.Map.MapBuilder.Build(controller.stateMap, ui);
         TownBuilder.Build(controller.townState, ui);
 

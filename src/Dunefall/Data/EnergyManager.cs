@@ -20,10 +20,10 @@ public class EnergyManager : Component
     public bool DEBUG_SimulateNoAdAvailable;
 
     /// <summary>
-    /// Shows and credits an amount of energy, never capped at the maximum. The collect burst takes this over once the
-    /// screens are built; until then the amount is credited after the same wait, with nothing shown.
+    /// Shows and credits an amount of energy, never capped at the maximum: the main scene hands in the energy
+    /// collect burst. Without one the amount is credited after the same wait, with nothing shown.
     /// </summary>
-    public static Func<int, IEnumerator> CollectSequence { get; set; } = CreditAfterWait;
+    [NonSerialized] public Func<int, IEnumerator>? CollectSequence;
 
     private Coroutine? refill;
 
@@ -82,11 +82,13 @@ public class EnergyManager : Component
 
     public void AddEnergy(int energyAmount, bool boost)
     {
-        StartCoroutine(CollectSequence(energyAmount));
+        StartCoroutine(Collect(energyAmount));
         if (boost && Scoring.IsActive(BoostType.Energy)) Invoke(AddBoostedEnergy, CreditDelay);
     }
 
-    public void AddBoostedEnergy() => StartCoroutine(CollectSequence(Scoring.BoostBonus(BoostType.Energy)));
+    public void AddBoostedEnergy() => StartCoroutine(Collect(Scoring.BoostBonus(BoostType.Energy)));
+
+    private IEnumerator Collect(int amount) => (CollectSequence ?? CreditAfterWait)(amount);
 
     public void OnAdWatched(int energyAmount)
     {

@@ -112,11 +112,17 @@ public partial class Level : Component
         CameraBottomPosition = end.Transform.Find(CameraBottomName);
     }
 
-    /// <summary>"LEVEL 3-1" for the first level of world 1: worlds are shown as 1, 3 and 2 for worlds 0, 1 and 2.</summary>
+    /// <summary>
+    /// "LEVEL 3-1" for the first level of world 1: worlds are shown as 1, 3 and 2 for worlds 0, 1 and 2. A balloon
+    /// level belongs to no world and is counted on its own: "BALLOON LEVEL 1".
+    /// </summary>
     public string LevelName
     {
         get
         {
+            if (IsBalloonLevel)
+                return string.Format(CultureInfo.InvariantCulture, Translations.Translate("level_balloon").ToUpper(CultureInfo.CurrentCulture),
+                    (LevelInfo?.LevelIndex ?? 0) + 1);
             var world = MainController.ActiveWorld;
             var shown = world switch { 2 => 2, 1 => 3, _ => 1 };
             var n = (LevelInfo?.LevelIndex ?? 0) + 1;

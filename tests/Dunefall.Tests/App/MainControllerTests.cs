@@ -331,6 +331,23 @@ public sealed class MainControllerTests : IDisposable
     }
 
     [Fact]
+    public void A_timed_refill_flies_to_the_energy_counter_before_it_counts()
+    {
+        storage.SetInt("energy", 3);
+        storage.SetInt("maxEnergy", 5);
+        DataStore.SetTime("lastenergy", Clock.Current.Now.AddSeconds(-1000)); // three units due, two missing
+        Boot();
+        host.RunSeconds(0.5f);
+        var burst = Dunefall.Gameplay.Effects.EffectManager.Instance!.EnergyCollectEffect!;
+        var shown = burst.SceneObject.Children.Where(c => c.ActiveSelf).ToList();
+        Assert.Equal(2, shown.Count(c => c.Name.StartsWith("Icon", StringComparison.Ordinal)));
+        Assert.Contains(shown, c => c.GetComponent<Dunefall.Engine.UI.Text>() is { Value: "+ 2" });
+        Assert.Equal(3, storage.GetInt("energy", 0)); // not yet: the icons are still on their way
+        host.RunSeconds(1.2f);
+        Assert.Equal(5, storage.GetInt("energy", 0));
+    }
+
+    [Fact]
     public void Developer_keys_do_nothing_in_a_normal_run()
     {
         GameDataManager.SetInstance(null); // the inventory is read from this test's store

@@ -35,7 +35,7 @@ public sealed class ShellTests
         ui.ShowTownButton(true);
         Assert.True(ui.ButtonTown.IsTweening());
         host.RunSeconds(1.6f);
-        Assert.Equal(new Vector2(UiController.TownButtonShownX, 300), ui.ButtonTown.AnchoredPosition);
+        Assert.Equal(new Vector2(-200, 300), ui.ButtonTown.AnchoredPosition);
         ui.HideAll();
         Assert.Equal(new Vector2(UiController.TownButtonHiddenX, 300), ui.ButtonTown.AnchoredPosition); // at once, keeping the height
     }

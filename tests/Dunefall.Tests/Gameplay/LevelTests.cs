@@ -82,18 +82,24 @@ public class LevelTests : LevelFixture
     }
 
     [Theory]
-    [InlineData(0, 0, "LEVEL 1-1")]
-    [InlineData(1, 0, "LEVEL 3-1")]
-    [InlineData(2, 4, "LEVEL 2-5")]
-    [InlineData(7, 9, "LEVEL 1-10")]
-    public void Level_name_shows_the_world_number_and_index(int world, int index, string expected)
+    [InlineData(0, 0, LevelType.Normal, "LEVEL 1-1")]
+    [InlineData(1, 0, LevelType.Normal, "LEVEL 3-1")]
+    [InlineData(2, 4, LevelType.Normal, "LEVEL 2-5")]
+    [InlineData(7, 9, LevelType.Normal, "LEVEL 1-10")]
+    [InlineData(1, 0, LevelType.Balloon, "BALLOON LEVEL 1")] // no world number: balloon levels are counted on their own
+    [InlineData(0, 3, LevelType.Balloon, "BALLOON LEVEL 4")]
+    public void Level_name_shows_the_world_number_and_index(int world, int index, LevelType type, string expected)
     {
-        Translations.SetInstance(new Translations { AvailableLanguages = { 0 }, Texts = { new TranslatedText("level", "Level {0}") } });
+        Translations.SetInstance(new Translations
+        {
+            AvailableLanguages = { 0 },
+            Texts = { new TranslatedText("level", "Level {0}"), new TranslatedText("level_balloon", "Balloon level {0}") },
+        });
         try
         {
             SetWorld(world);
             var level = new SceneObject("L").AddComponent<Level>();
-            level.LevelInfo = new LevelInfo(LevelType.Normal, index);
+            level.LevelInfo = new LevelInfo(type, index);
             Assert.Equal(expected, level.LevelName);
         }
         finally { Translations.SetInstance(null); }

@@ -12,7 +12,7 @@ namespace Dunefall.App;
 public class UiController : Component
 {
     // From the right edge: on the portrait reference the button ends the bottom bar's row, clear of the soda shop.
-    public const float TownButtonShownX = -150f;
+    public const float TownButtonShownX = -200f;
     public const float TownButtonHiddenX = 250f;
     public const float SlideTime = 1.5f;
     public const float PopTime = 0.5f;

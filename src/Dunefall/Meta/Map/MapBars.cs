@@ -26,7 +26,7 @@ public static class MapBars
     /// </summary>
     public const float RowY = 140f;
     /// <summary>Centres of the bar's buttons from the middle; the right end of the row is left to the town button.</summary>
-    public const float MissionsX = -390f, CookieShopX = -130f, SodaShopX = 130f;
+    public const float MissionsX = -410f, CookieShopX = -160f, SodaShopX = 90f;
 
     public static void Build(StateMap state, UiController ui)
     {

@@ -42,14 +42,12 @@ public class MissionItemView : Component
         var done = mission.IsCompleted;
         var claimed = mission.IsClaimed;
         if (titleText is not null) titleText.Value = mission.Title;
-        progress?.SetProgress(mission.Progress);
-        if (progressText is not null)
-        {
-            // counted from the mission's own start, as the bar is
-            var span = mission.CompletedTarget - mission.FromValue;
-            var got = Math.Clamp(mission.CompletedAmount - mission.FromValue, 0, Math.Max(span, 0));
-            progressText.Value = Util.FormatNumber(got) + " / " + Util.FormatNumber(span);
-        }
+        // The row reads against the target its title names ("Complete 25 levels": 12 / 25), bar and text alike.
+        var target = Math.Max(mission.CompletedTarget, 0);
+        var got = Math.Clamp(mission.CompletedAmount, 0, target);
+        if (target > 0) progress?.SetProgress(got, target);
+        else progress?.SetProgress(done ? 1f : 0f);
+        if (progressText is not null) progressText.Value = Util.FormatNumber(got) + " / " + Util.FormatNumber(target);
         if (rewardText is not null) rewardText.Value = Util.FormatNumber(mission.RewardAmount);
         claimButton?.SceneObject.SetActive(!claimed);
         claimedView?.SetActive(claimed);

@@ -34,15 +34,17 @@ public sealed class MissionsTests : IDisposable
     private static MissionItemView Row(StateMissions panel, int i) => panel.ItemViews[i];
 
     [Fact]
-    public void Rows_show_the_open_missions_with_progress_from_their_own_start()
+    public void Rows_show_the_open_missions_with_progress_toward_the_target_their_title_names()
     {
         ShopFixture.Data.LevelsCompleted = 4;
         var panel = Open();
         Assert.Equal("Complete 2 levels", Row(panel, 0).titleText!.Value);
         Assert.Equal("2 / 2", Row(panel, 0).progressText!.Value);
         Assert.True(Row(panel, 0).EnabledButtonSprite!.SceneObject.ActiveSelf);
-        Assert.Equal("2 / 8", Row(panel, 1).progressText!.Value); // 4 levels of a mission counting from 2 to 10
-        Assert.Equal(0.25f, Row(panel, 1).progress!.progress!.SizeDelta.X / Row(panel, 1).progress!.maxWidth, 3);
+        // a mission counting from 2 to 10 with 4 levels done: it says 10, so it reads 4 of 10
+        Assert.Equal("Complete 10 levels", Row(panel, 1).titleText!.Value);
+        Assert.Equal("4 / 10", Row(panel, 1).progressText!.Value);
+        Assert.Equal(0.4f, Row(panel, 1).progress!.progress!.SizeDelta.X / Row(panel, 1).progress!.maxWidth, 3);
         Assert.False(Row(panel, 1).EnabledButtonSprite!.SceneObject.ActiveSelf);
         Assert.Equal("900", Row(panel, 2).rewardText!.Value);
         Assert.False(Row(panel, 3).SceneObject.ActiveSelf); // more rows than missions
