@@ -146,8 +146,36 @@ public static class DataStore
 
     public static void DeleteAll() => Storage.DeleteAll();
 
-    /// <summary>Writes pending changes to disk.</summary>
-    public static void Save() => Storage.Flush();
+    private static bool saveDue;
+
+    /// <summary>Writes pending changes to disk now.</summary>
+    public static void Save()
+    {
+        saveDue = false;
+        Storage.Flush();
+    }
+
+    /// <summary>
+    /// Asks for a write at the end of this frame. Progress (coins, an unlock, the inventory) is saved where it is
+    /// made, and every key a single event touches reaches disk in one write.
+    /// </summary>
+    public static void SaveSoon() => saveDue = true;
+
+    /// <summary><see cref="SetInt"/> for a value the player earned or bought, saved at the end of the frame.</summary>
+    public static void SetProgress(string key, int value)
+    {
+        SetInt(key, value);
+        SaveSoon();
+    }
+
+    /// <summary>True when <see cref="SaveSoon"/> asked for a write that has not happened yet.</summary>
+    public static bool SaveDue => saveDue;
+
+    /// <summary>Writes when a write is due; called once a frame.</summary>
+    public static void SaveIfDue()
+    {
+        if (saveDue) Save();
+    }
 
     /// <summary>The store is not listed.</summary>
     public static string Dump() => "-";

@@ -5,7 +5,8 @@ namespace Dunefall.Data;
 
 /// <summary>
 /// Flushes the store whenever the application may be about to go away: on quit, on every focus change and on
-/// pause and resume (the desktop host reports minimising as pause). One per run; a second one removes itself.
+/// pause and resume (the desktop host reports minimising as pause); and at the end of a frame in which progress
+/// asked for a save. One per run; a second one removes itself.
 /// </summary>
 public class DataStoreQuitListener : Component
 {
@@ -32,6 +33,9 @@ public class DataStoreQuitListener : Component
         Application.PauseChanged -= OnApplicationPause;
         Instance = null;
     }
+
+    // late in the frame, so everything one event stored goes out in a single write
+    protected override void LateUpdate() => DataStore.SaveIfDue();
 
     public void OnApplicationQuit() => DataStore.Save();
 

@@ -109,7 +109,7 @@ public class GameDataManager
     public int Crowns
     {
         get => DataStore.GetInt(DataKeys.Crowns, 0);
-        set => DataStore.SetInt(DataKeys.Crowns, value);
+        set => DataStore.SetProgress(DataKeys.Crowns, value);
     }
 
     public int Energy
@@ -133,26 +133,27 @@ public class GameDataManager
     public int LevelsCompleted
     {
         get => DataStore.GetInt(DataKeys.LevelsCompleted, 0);
-        set => DataStore.SetInt(DataKeys.LevelsCompleted, value);
+        set => DataStore.SetProgress(DataKeys.LevelsCompleted, value);
     }
 
     public int LevelsPlayed
     {
         get => DataStore.GetInt(DataKeys.LevelsPlayed, 0);
-        set => DataStore.SetInt(DataKeys.LevelsPlayed, value);
+        set => DataStore.SetProgress(DataKeys.LevelsPlayed, value);
     }
 
     public int CookiesCollected
     {
         get => DataStore.GetInt(DataKeys.CookiesCollected, 0);
-        set => DataStore.SetInt(DataKeys.CookiesCollected, value);
+        set => DataStore.SetProgress(DataKeys.CookiesCollected, value);
     }
 
     /// <summary>The current level index within a world.</summary>
     public int GetCurrentLevel(int activeWorld) => DataStore.GetInt(DataKeys.WorldCurrent(activeWorld), 0);
 
     public void AdvanceCurrentLevel(int activeWorld)
-        => DataStore.SetInt(DataKeys.WorldCurrent(activeWorld), GetCurrentLevel(activeWorld) + 1);
+        => DataStore.SetProgress(DataKeys.WorldCurrent(activeWorld), GetCurrentLevel(activeWorld) + 1);
+
 
     /// <summary>No leaderboard service is connected: nothing is sent and <paramref name="onSuccess"/> is never called.</summary>
     public void SubmitCrownsToLeaderboards(Action? onSuccess) { }

@@ -17,14 +17,14 @@ public class Inventory
     public int RainbowSodaCount
     {
         get => DataStore.GetInt(DataKeys.RainbowSoda, 0);
-        set => DataStore.SetInt(DataKeys.RainbowSoda, value);
+        set => DataStore.SetProgress(DataKeys.RainbowSoda, value);
     }
 
     [JsonIgnore]
     public SodaIds SelectedSodaType
     {
         get => (SodaIds)DataStore.GetInt(DataKeys.SelectedSoda, 0);
-        set => DataStore.SetInt(DataKeys.SelectedSoda, (int)value);
+        set => DataStore.SetProgress(DataKeys.SelectedSoda, (int)value);
     }
 
     /// <summary>The last selected kind other than the rainbow soda, to fall back to when the rainbow sodas run out.</summary>
@@ -32,8 +32,9 @@ public class Inventory
     public SodaIds LastUsedNormalSoda
     {
         get => (SodaIds)DataStore.GetInt(DataKeys.LastNormalSoda, 0);
-        set => DataStore.SetInt(DataKeys.LastNormalSoda, (int)value);
+        set => DataStore.SetProgress(DataKeys.LastNormalSoda, (int)value);
     }
+
 
     /// <summary>
     /// Takes the stored lists over the starting ones. A stored copy without sodas (older saves) keeps its cookies and
@@ -67,8 +68,12 @@ public class Inventory
         SaveData();
     }
 
-    /// <summary>Writes the inventory to the store; it reaches disk with the next flush.</summary>
-    public void SaveData() => DataStore.SetObject(DataKeys.Inventory, this);
+    /// <summary>Writes the inventory to the store; it reaches disk at the end of the frame.</summary>
+    public void SaveData()
+    {
+        DataStore.SetObject(DataKeys.Inventory, this);
+        DataStore.SaveSoon();
+    }
 
     /// <exception cref="KeyNotFoundException">No item of that kind; the message names the kind.</exception>
     public CookieItem GetItem(CookieIds id)

@@ -33,10 +33,11 @@ public class Wallet
         AddCoins(-amount);
     }
 
-    /// <summary>Stores balance + amount (any sign) and tells the displays.</summary>
+    /// <summary>Stores balance + amount (any sign), saved at the end of the frame, and tells the displays.</summary>
     public void AddCoins(int amount)
     {
         coins += amount;
+        DataStore.SaveSoon();
         OnUpdateBalance?.Invoke();
     }
 }

@@ -37,7 +37,7 @@ public class GameWorld : Component
     public int State
     {
         get => DataStore.GetInt(DataKeys.SiteState(Id), Locked);
-        set => DataStore.SetInt(DataKeys.SiteState(Id), value);
+        set => DataStore.SetProgress(DataKeys.SiteState(Id), value);
     }
 
     public int Stars

@@ -75,6 +75,7 @@ public class StateLevelCompleted : StateBase
         data.AdvanceCurrentLevel(activeWorld);
         var world = worlds.Find(w => w.Id == activeWorld);
         if (world is not null) world.Stars += game.Stars;
+        DataStore.Save(); // the level is won: keep it even if the game is killed now
         try
         {
             var index = game.Level?.LevelInfo?.LevelIndex ?? 0;

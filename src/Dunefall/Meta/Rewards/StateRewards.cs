@@ -80,6 +80,7 @@ public class StateRewards : StateBase
         data.LevelsPlayed += 1;
         level.Completed = true;
         if (game.Stars > level.Stars) level.Stars = game.Stars;
+        DataStore.Save(); // the level is won: keep it even if the game is killed now
         ReportLevelFinish(info);
         MoveCamera(level, top: false);
     }
@@ -89,6 +90,7 @@ public class StateRewards : StateBase
         ReportLevelFinish(info);
         if (!level.Completed) DataStore.SetInt(DataKeys.BalloonLevelsPlayed, DataStore.GetInt(DataKeys.BalloonLevelsPlayed, 0) + 1);
         level.Completed = true;
+        DataStore.Save();
         MoveCamera(level, top: true);
     }
 

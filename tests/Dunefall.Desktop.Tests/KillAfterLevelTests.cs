@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using Dunefall.Engine.Storage;
+
+namespace Dunefall.Desktop.Tests;
+
+/// <summary>Kills the real game (kill -9) the moment a level has ended and looks at what the save kept.</summary>
+public sealed class KillAfterLevelTests
+{
+    [Fact]
+    public void A_kill_right_after_a_level_ends_keeps_that_level()
+    {
+        var dir = Directory.CreateTempSubdirectory("dunefall-kill-").FullName;
+        try
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Dunefall.Desktop.dll");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { dll, "--data-dir", dir, "--headless", "--autoplay", "--levels", "3" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            var seen = new List<string>();
+            var killed = false;
+            var watch = Stopwatch.StartNew();
+            while (p.StandardOutput.ReadLine() is { } line && watch.Elapsed < TimeSpan.FromMinutes(2))
+            {
+                seen.Add(line);
+                // logged right after the level-completed screen stored the result
+                if (!line.Contains("Analytics: game finished 0-0", StringComparison.Ordinal)) continue;
+                p.Kill();
+                killed = true;
+                break;
+            }
+            p.WaitForExit(30_000);
+            Assert.True(killed, "the first level did not end:\n" + string.Join("\n", seen));
+
+            var save = new FileStorage(dir);
+            Assert.Equal(1, save.GetInt("levelsPlayed", -1));
+            Assert.Equal(1, save.GetInt("world0current", -1));
+            Assert.InRange(save.GetInt("stars-0", -1), 1, 3);
+            Assert.True(save.GetInt("coins", -1) > 500, "the level's coins were not kept");
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
