@@ -26,7 +26,16 @@ public sealed class DesktopOptions
     /// <summary>"--size WxH": window size for this run (not remembered).</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
 
+    /// <summary>"--fps N": most frames drawn per second; null follows the display's refresh (60 when unknown).</summary>
+    public int? FrameRateCap { get; private set; }
+
+    public const int MinFps = 10;
+    public const int MaxFps = 1000;
+
     public bool Help { get; private set; }
+
+    /// <summary>"--version": print the version and exit.</summary>
+    public bool Version { get; private set; }
 
     /// <summary>Every argument the host did not consume, in order.</summary>
     public IReadOnlyList<string> GameArguments => gameArguments;
@@ -46,7 +55,9 @@ public sealed class DesktopOptions
           --screenshot FILE     run without showing anything, render the last frame into FILE (PNG) and exit
           --frames N            frames to run before --screenshot takes its picture (default 60, at 1/60 s each)
           --size WxH            window size for this run, e.g. 540x960
+          --fps N               draw at most N frames a second (default: the display's refresh rate, else 60)
           --check-content       load and check every content file, print the counts and exit (1 on any problem)
+          --version             print the version and exit
           --help                show this text
 
         Game options:
@@ -62,7 +73,7 @@ public sealed class DesktopOptions
           --dev                 turn on the developer keys (E, R, L, U, M, F, S, 0-9; Shift or Ctrl while a
                                 level loads); without it they do nothing
 
-        Keys: F11 full screen, F12 screenshot into the data folder, Escape back.
+        Keys: F11 full screen (borderless, at the desktop's resolution), F12 screenshot into the data folder, Escape back.
         """;
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -78,6 +89,17 @@ public sealed class DesktopOptions
                 case "--help" or "-h" or "-?":
                     o.Help = true;
                     break;
+                case "--version":
+                    o.Version = true;
+                    break;
+                case "--fps":
+                {
+                    var v = Value(args, ref i, name, inline, "a number of frames a second");
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < MinFps || n > MaxFps)
+                        throw new OptionsException($"--fps needs a whole number from {MinFps} to {MaxFps}, not '{v}'");
+                    o.FrameRateCap = n;
+                    break;
+                }
                 case "--data-dir":
                     o.DataDir = Value(args, ref i, name, inline, "a folder");
                     break;

@@ -34,6 +34,7 @@ internal sealed class DunefallGame : Game
     private bool screenshotRequested;
     private bool reloadRequested;
     private bool resizing;
+    private FramePacer? pacer;
 
     public DunefallGame(DesktopOptions options)
     {
@@ -55,6 +56,12 @@ internal sealed class DunefallGame : Game
         Window.AllowUserResizing = true;
     }
 
+    /// <summary>The frame cap: --fps, else the display's refresh rate, else 60.</summary>
+    internal static int ChooseFrameRate(int? asked, int displayRefresh) =>
+        asked ?? (displayRefresh is >= DesktopOptions.MinFps and <= DesktopOptions.MaxFps ? displayRefresh : DefaultFrameRate);
+
+    public const int DefaultFrameRate = 60;
+
     /// <summary>The first frame has run: the window and the graphics device work.</summary>
     public bool Started => frames > 0;
 
@@ -75,6 +82,13 @@ internal sealed class DunefallGame : Game
         Application.QuitRequested += Exit;
         Application.ReloadRequested += () => reloadRequested = true;
         base.Initialize();
+        if (!options.ScreenshotMode)
+        {
+            SdlPointerEvents.TryInstall();
+            pacer = new FramePacer(ChooseFrameRate(options.FrameRateCap, SdlPointerEvents.DisplayRefreshRate()));
+            Log.Info($"frame cap: {pacer.FramesPerSecond} frames a second");
+            if (settings.FullScreen && options.WindowSize is null) SetFullScreen(true);
+        }
     }
 
     protected override void LoadContent()
@@ -106,6 +120,7 @@ internal sealed class DunefallGame : Game
 
     protected override void Update(GameTime gameTime)
     {
+        pacer?.WaitForTurn();
         if (reloadRequested)
         {
             reloadRequested = false;
@@ -176,6 +191,36 @@ internal sealed class DunefallGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         Screen.Width = Math.Max(1, pp.BackBufferWidth);
         Screen.Height = Math.Max(1, pp.BackBufferHeight);
+        var b = Window.ClientBounds;
+        SdlPointerEvents.SetSurface(b.Width > 0 ? b.Width : Screen.Width, b.Height > 0 ? b.Height : Screen.Height, Screen.Width, Screen.Height);
+    }
+
+    /// <summary>Borderless full screen at the desktop's resolution, or back to the remembered window.</summary>
+    private void SetFullScreen(bool on)
+    {
+        if (on == graphics.IsFullScreen) return;
+        resizing = true;
+        try
+        {
+            if (on)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                graphics.PreferredBackBufferWidth = mode.Width;
+                graphics.PreferredBackBufferHeight = mode.Height;
+            }
+            else
+            {
+                graphics.PreferredBackBufferWidth = settings.Width;
+                graphics.PreferredBackBufferHeight = settings.Height;
+            }
+            graphics.HardwareModeSwitch = false;
+            graphics.IsFullScreen = on;
+            graphics.ApplyChanges();
+            settings.FullScreen = on;
+            Log.Info(on ? $"full screen {graphics.PreferredBackBufferWidth} × {graphics.PreferredBackBufferHeight}" : $"window {settings.Width} × {settings.Height}");
+        }
+        finally { resizing = false; }
+        UpdateScreenSize();
     }
 
     private void OnKeyDown(XKeys key)
@@ -184,7 +229,7 @@ internal sealed class DunefallGame : Game
         switch (key)
         {
             case XKeys.F11:
-                graphics.ToggleFullScreen();
+                SetFullScreen(!graphics.IsFullScreen);
                 break;
             case XKeys.F12:
                 screenshotRequested = true;
@@ -218,6 +263,13 @@ internal sealed class DunefallGame : Game
     {
         Application.NotifyQuitting();
         if (!options.ScreenshotMode && options.WindowSize is null) settings.Save(Application.DataFolder);
+        else if (!options.ScreenshotMode && settings.FullScreen != WindowSettings.Load(Application.DataFolder).FullScreen)
+        {
+            // --size is for this run only, but F11 is the player's choice
+            var stored = WindowSettings.Load(Application.DataFolder);
+            stored.FullScreen = settings.FullScreen;
+            stored.Save(Application.DataFolder);
+        }
     }
 
     protected override void Dispose(bool disposing)

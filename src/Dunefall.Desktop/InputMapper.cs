@@ -7,7 +7,7 @@ namespace Dunefall.Desktop;
 
 /// <summary>
 /// Reports MonoGame's keyboard, mouse and touch to the engine's <see cref="Input"/>: the left mouse button or the
-/// first finger is the pointer, in pixels with the origin at the bottom left.
+/// first finger is the pointer, the right button drags the view, in pixels with the origin at the bottom left.
 /// </summary>
 internal static class InputMapper
 {
@@ -27,8 +27,32 @@ internal static class InputMapper
         if (k != Key.None) Input.ReportKeyUp(k);
     }
 
-    /// <summary>Reads the pointer and starts the engine's input frame. Touch wins over the mouse when fingers are down.</summary>
+    private static int framesWithoutEvents;
+    private static bool polling;
+    private static int lastWheel;
+    private static bool lastRight;
+
+    /// <summary>
+    /// Starts the engine's input frame with every pointer event SDL reported since the last frame. Without SDL's queue
+    /// (or when it never delivers) the mouse and touch are polled instead, which can miss a very quick click.
+    /// </summary>
     public static void BeginFrame(int surfaceHeight, bool hasFocus)
+    {
+        if (SdlPointerEvents.Installed && !polling)
+        {
+            if (SdlPointerEvents.Seen > 0 || ++framesWithoutEvents < 120 || Mouse.GetState().LeftButton != ButtonState.Pressed)
+            {
+                Input.BeginFrame();
+                return;
+            }
+            polling = true;
+            Log.Warning("pointer: no events from SDL's queue; polling the mouse once a frame");
+        }
+        Poll(surfaceHeight, hasFocus);
+    }
+
+    /// <summary>Reads the pointer's state; touch wins over the mouse when fingers are down.</summary>
+    private static void Poll(int surfaceHeight, bool hasFocus)
     {
         bool held = false;
         System.Numerics.Vector2 position = Input.PointerPosition;
@@ -50,6 +74,11 @@ internal static class InputMapper
             var mouse = Mouse.GetState();
             held = hasFocus && mouse.LeftButton == ButtonState.Pressed;
             position = new System.Numerics.Vector2(mouse.X, surfaceHeight - mouse.Y);
+            bool right = hasFocus && mouse.RightButton == ButtonState.Pressed;
+            if (right != lastRight) Input.ReportSecondary(right, position);
+            lastRight = right;
+            if (mouse.ScrollWheelValue != lastWheel && hasFocus) Input.ReportWheel((mouse.ScrollWheelValue - lastWheel) / 120f, position);
+            lastWheel = mouse.ScrollWheelValue;
         }
         Input.BeginFrame(held, position);
     }

@@ -21,6 +21,12 @@ if (options.Help)
     return 0;
 }
 
+if (options.Version)
+{
+    Console.WriteLine($"Dunefall {Application.Version}");
+    return 0;
+}
+
 if (options.HasGameOption("--check-content"))
     return Dunefall.Content.ContentCheck.Run(Dunefall.Engine.Resources.ContentResources.ContentRoot, Console.Out);
 

@@ -3,7 +3,7 @@ using Dunefall.Engine;
 
 namespace Dunefall.Desktop;
 
-/// <summary>The window size remembered between runs, in "window.json" in the data folder.</summary>
+/// <summary>The window size and the full-screen choice remembered between runs, in "window.json" in the data folder.</summary>
 internal sealed class WindowSettings
 {
     public const string FileName = "window.json";
@@ -14,6 +14,9 @@ internal sealed class WindowSettings
 
     public int Width { get; set; } = DefaultWidth;
     public int Height { get; set; } = DefaultHeight;
+
+    /// <summary>Borderless full screen at the desktop's resolution; the size above is the window's for when it ends.</summary>
+    public bool FullScreen { get; set; }
 
     /// <summary>Reads the file; a missing file gives the defaults, a broken one too, with a warning naming it.</summary>
     public static WindowSettings Load(string folder)
@@ -49,7 +52,7 @@ internal sealed class WindowSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"{path}: could not save the window size: {e.Message}");
+            Log.Warning($"{path}: could not save the window settings: {e.Message}");
         }
     }
 

@@ -24,6 +24,9 @@ public class DesktopOptionsTests
         Assert.Equal(DesktopOptions.DefaultScreenshotFrames, plain.Frames);
         Assert.True(DesktopOptions.Parse(new[] { "--help" }).Help);
         Assert.Equal((640, 1136), DesktopOptions.Parse(new[] { "--size", "640x1136" }).WindowSize);
+        Assert.Null(plain.FrameRateCap);
+        Assert.Equal(144, DesktopOptions.Parse(new[] { "--fps", "144" }).FrameRateCap);
+        Assert.True(DesktopOptions.Parse(new[] { "--version" }).Version);
     }
 
     [Theory]
@@ -36,6 +39,8 @@ public class DesktopOptionsTests
     [InlineData("--frames only applies with --screenshot FILE", "--frames", "5")]
     [InlineData("--size needs WIDTHxHEIGHT between 64 and 8192, such as 540x960, not '10x10'", "--size", "10x10")]
     [InlineData("--size needs WIDTHxHEIGHT between 64 and 8192, such as 540x960, not 'big'", "--size", "big")]
+    [InlineData("--fps needs a whole number from 10 to 1000, not '5'", "--fps", "5")]
+    [InlineData("--fps needs a whole number from 10 to 1000, not '60.5'", "--fps=60.5")]
     public void Bad_options_are_refused_naming_the_option_and_the_value(string message, params string[] args)
     {
         var e = Assert.Throws<OptionsException>(() => DesktopOptions.Parse(args));

@@ -38,6 +38,23 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++) StepOne();
     }
 
+    /// <summary>
+    /// Runs frames whose pointer comes only from events reported to <see cref="Input"/> (as a windowed host does),
+    /// so several presses, releases and wheel steps can fall into one frame.
+    /// </summary>
+    public void StepQueued(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Input.BeginFrame();
+            pointerHeld = Input.PointerHeld;
+            pointer = Input.PointerPosition;
+            pressSeen = true;
+            Frames++;
+            Scene.Tick(FrameTime);
+        }
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked after each frame). False on timeout.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames)
     {

@@ -20,6 +20,12 @@ public sealed class PointerEventData
     /// <summary>The element hit under the pointer for this event, if any.</summary>
     public Graphic? Hit { get; internal set; }
 
+    /// <summary>For a scroll: wheel steps, positive away from the player (toward the top of a list).</summary>
+    public float ScrollSteps { get; internal set; }
+
+    /// <summary>For a scroll: how far a drag with the second button moved up, in screen pixels (content follows it).</summary>
+    public float ScrollPixels { get; internal set; }
+
     /// <summary>The pointer moved beyond the drag threshold since it went down.</summary>
     public bool Dragging { get; internal set; }
 }
@@ -46,3 +52,6 @@ public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
 
 public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+
+/// <summary>Receives the wheel and drags of the second button over the element.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData e); }

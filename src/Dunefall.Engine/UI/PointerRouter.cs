@@ -47,16 +47,76 @@ public sealed class PointerRouter : IFrameSystem
 
     public void Tick(float deltaTime, float unscaledDeltaTime)
     {
+        // every event of the frame in the order it happened: a press and release in one frame is a click
+        var events = Input.PointerEvents;
+        for (int i = 0; i < events.Count; i++) Route(events[i]);
         var pos = Input.PointerPosition;
+        if (pos != lastPosition) Route(new PointerInput(PointerEventType.Move, pos));
+    }
+
+    private void Route(PointerInput e)
+    {
+        var pos = e.Position;
         data.Delta = pos - lastPosition;
         data.Position = pos;
-
-        bool moved = pos != lastPosition;
-        if (Input.PointerDown) Press(pos);
-        else if (pressed && Input.PointerHeld && moved) Move(pos);
-        if (Input.PointerUp && pressed) Release(pos);
-        if (moved || Input.PointerDown || Input.PointerUp) UpdateHover(pos);
+        switch (e.Type)
+        {
+            case PointerEventType.Down:
+                Press(pos);
+                break;
+            case PointerEventType.Up:
+                if (pressed) Release(pos);
+                break;
+            case PointerEventType.Move:
+                if (pos == lastPosition) return;
+                if (pressed) Move(pos);
+                if (secondaryHeld) SecondaryDrag(pos);
+                break;
+            case PointerEventType.Wheel:
+                Scroll(pos, e.Steps, 0f, ScrollTarget(pos));
+                break;
+            case PointerEventType.SecondaryDown:
+                secondaryHeld = true;
+                secondaryTarget = ScrollTarget(pos);
+                break;
+            case PointerEventType.SecondaryUp:
+                secondaryHeld = false;
+                secondaryTarget = null;
+                break;
+        }
+        if (e.Type is PointerEventType.Down or PointerEventType.Up or PointerEventType.Move) UpdateHover(pos);
         lastPosition = pos;
+    }
+
+    // ---------------------------------------------------------------- scrolling
+
+    private bool secondaryHeld;
+    private SceneObject? secondaryTarget;
+
+    /// <summary>The scroll view under a point, or null for the surface.</summary>
+    private SceneObject? ScrollTarget(Vector2 pos)
+    {
+        var hit = Raycast(pos);
+        return hit is null ? null : FindHandler<IScrollHandler>(hit.SceneObject);
+    }
+
+    private void SecondaryDrag(Vector2 pos) => Scroll(pos, 0f, data.Delta.Y, secondaryTarget);
+
+    /// <summary>Wheel steps or a drag of the second button go to the scroll view under the pointer, else to the surface.</summary>
+    private void Scroll(Vector2 pos, float steps, float pixels, SceneObject? target)
+    {
+        data.ScrollSteps = steps;
+        data.ScrollPixels = pixels;
+        if (target is not null)
+        {
+            if (target) Send<IScrollHandler>(target, static (h, e) => h.OnScroll(e));
+        }
+        else
+        {
+            CollectSurfaces();
+            foreach (var s in surfaces) s.RaiseScroll(pos, steps, pixels);
+        }
+        data.ScrollSteps = data.ScrollPixels = 0f;
     }
 
     /// <summary>The topmost raycast-target element under a screen point, or null.</summary>

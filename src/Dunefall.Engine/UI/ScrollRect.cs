@@ -18,7 +18,7 @@ public enum MovementType
 /// after release it glides on with its velocity, slowing down, and springs back inside the ends. The scroll
 /// position is the content's anchored vertical position.
 /// </summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler, IScrollHandler
 {
     public RectTransform? Content { get; set; }
 
@@ -38,6 +38,9 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
 
     /// <summary>Vertical speed of the content in canvas units per second.</summary>
     public float Velocity { get; set; }
+
+    /// <summary>Canvas units one wheel step moves the content.</summary>
+    public float WheelStep { get; set; } = 160f;
 
     public bool IsDragging { get; private set; }
 
@@ -105,6 +108,22 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void OnEndDrag(PointerEventData e) => IsDragging = false;
+
+    /// <summary>
+    /// The wheel moves the content a step at a time (turning it away from the player shows what lies above), a drag
+    /// of the second button moves it with the pointer; both stop at the ends.
+    /// </summary>
+    public void OnScroll(PointerEventData e)
+    {
+        if (Content is null || IsDragging) return;
+        float dy = -e.ScrollSteps * WheelStep + (ToCanvasY(new Vector2(0f, e.ScrollPixels)) - ToCanvasY(Vector2.Zero));
+        if (dy == 0f) return;
+        var (viewMin, viewMax, contentMin, contentMax) = Bounds();
+        if (MovementType != MovementType.Unrestricted) dy -= Overshoot(viewMin, viewMax, contentMin + dy, contentMax + dy);
+        Velocity = 0f;
+        SetContentY(Content.AnchoredPosition.Y + dy);
+        lastY = Content.AnchoredPosition.Y;
+    }
 
     protected internal override void LateUpdate()
     {

@@ -40,7 +40,8 @@ public class StateStory : StateBase
 
     public override void UpdateState()
     {
-        if (!Input.PointerHeld) return;
+        // a quick tap can go down and up between two frames
+        if (!Input.PointerHeld && !Input.PointerDown) return;
         Log.Info("tap", this);
         tapped = true;
     }
