@@ -156,6 +156,12 @@ public sealed class BlockRun
     /// <summary>Furthest any gate slid open on its rail.</summary>
     public float GateOpening;
     public int FlapsOpened;
+    /// <summary>Toffee pieces of the focus block before play and at the end.</summary>
+    public int Toffee, ToffeeLeft;
+    /// <summary>Bonus shells burst open.</summary>
+    public int BonusOpened;
+    /// <summary>Drops the manual emitters let out.</summary>
+    public int Tapped;
     /// <summary>Drops and gems the teleporters moved.</summary>
     public int Teleported;
     /// <summary>Drops that passed through a fan's air.</summary>
@@ -163,18 +169,29 @@ public sealed class BlockRun
     internal readonly HashSet<Ball> blown = new();
     public float Points;
     public float MaxPoints;
+    /// <summary>Game events fired during the play, by type.</summary>
+    public readonly Dictionary<string, int> Events = new();
+    public int Count(string eventType) => Events.GetValueOrDefault(eventType);
     public string Where = "";
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, teleported {Teleported}, blown {Blown}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}) {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, toffee {ToffeeLeft} of {Toffee} left, bonus {BonusOpened}, tapped {Tapped}, teleported {Teleported}, blown {Blown}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}), events {string.Join(" ", Events.Where(e => e.Key != Game.BallGoaled).Select(e => $"{e.Key}={e.Value}"))} {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
 
     /// <param name="menuSeconds">Time the level runs before the first stroke, as while its menu is shown.</param>
-    public static BlockRun Play(string startBlock, string blockName, bool rescue, float seconds, float menuSeconds, params string[] extraBlocks)
+    public static BlockRun Play(string startBlock, string blockName, bool rescue, float seconds, float menuSeconds, params string[] extraBlocks) =>
+        PlayStack([startBlock, blockName, .. extraBlocks, EndBlock], 1, rescue, seconds, menuSeconds);
+
+    /// <summary>Plays <paramref name="stack"/> top first; <paramref name="focus"/> is the block the run reports on.</summary>
+    /// <param name="skipFocusStrokes">Leaves the focus block undug, to show that its strokes are needed.</param>
+    /// <param name="without">Objects of the focus block taken out before play, to show that they are needed.</param>
+    public static BlockRun PlayStack(string[] stack, int focus, bool rescue, float seconds = 30f, float menuSeconds = 0f,
+        bool skipFocusStrokes = false, params string[] without)
     {
+        var blockName = stack[focus];
         DataStore.SetInt(DataKeys.GameMode, rescue ? MainController.RESCUE : MainController.DESTROY);
         var lib = ContentLibrary.Load(ContentFolder.ShippedRoot);
         Assert.Empty(lib.Errors);
@@ -183,11 +200,14 @@ public sealed class BlockRun
         m.CopyFrom(lib.Catalogue!);
         LevelBlock Find(string name) => lib.Blocks.First(b => b.SceneObject.Name == name);
         var asset = new LevelAsset { Name = "30" };
-        asset.BlockSources.Add(Find(startBlock));
-        asset.BlockSources.Add(Find(blockName));
-        foreach (var e in extraBlocks) asset.BlockSources.Add(Find(e));
-        asset.BlockSources.Add(Find(EndBlock));
+        foreach (var b in stack) asset.BlockSources.Add(Find(b));
         var level = m.BuildLevel(asset);
+        var blocks = level.GetComponentsInChildren<LevelBlock>();
+        foreach (var name in without)
+        {
+            var gone = blocks[focus].Transform.Find(name) ?? throw new ArgumentException($"{blockName} has no object {name}");
+            gone.SceneObject.SetActive(false);
+        }
         var game = new SceneObject("Game").AddComponent<Game>();
         level.Transform.SetParent(game.Transform);
         level.Initialize(game);
@@ -195,9 +215,11 @@ public sealed class BlockRun
         var run = new BlockRun { Block = blockName, Rescue = rescue, MaxPoints = level.MaxDestructionPoints };
         run.SodaExpected = level.TotalBalls;
         run.Bricks = level.GetComponentsInChildren<Brick>().Length;
+        run.Toffee = blocks[focus].GetComponentsInChildren<ToffeePiece>().Length;
         run.Destructibles = level.GetComponentsInChildren<DestructibleObject>().Count(d => d.SceneObject.ActiveInHierarchy);
         void Count(object? sender, GameEvent e)
         {
+            run.Events[e.Type] = run.Events.GetValueOrDefault(e.Type) + 1;
             if (e.Type == Bomb.MineExplode) run.Explosions++;
             if (e.Type == Game.ObjectDestroyed && e.Data["object"] is DestructibleObject d)
             {
@@ -211,8 +233,8 @@ public sealed class BlockRun
         {
             var area = level.GameArea!;
             if (menuSeconds > 0) host.RunSeconds(menuSeconds);
-            foreach (var block in level.GetComponentsInChildren<LevelBlock>())
-                foreach (var stroke in block.GetComponent<BlockSolution>()!.WorldStrokes())
+            foreach (var block in blocks)
+                foreach (var stroke in block == blocks[focus] && skipFocusStrokes ? [] : block.GetComponent<BlockSolution>()!.WorldStrokes())
                 {
                     // as on the play screen: a stroke that starts on an interactive object touches it instead of digging
                     var hit = Physics2D.OverlapPoint(stroke[0], 1 << PhysicsLayers.Interactive);
@@ -252,12 +274,16 @@ public sealed class BlockRun
         run.Fired = level.GetComponentsInChildren<Cannon>(true).Sum(c => c.usedBalls.Count - c.balls.Count);
         run.Teleported = level.GetComponentsInChildren<TeleportIn>(true).Sum(t => t.currentOutIndex);
         run.FlapsOpened = level.GetComponentsInChildren<Flap>(true).Count(f => f.activated);
+        run.ToffeeLeft = blocks[focus].GetComponentsInChildren<ToffeePiece>(true).Length;
+        run.BonusOpened = level.GetComponentsInChildren<MoreBalls>(true).Count(b => b.isUsed);
+        run.Tapped = level.GetComponentsInChildren<Emitter>(true).Where(e => e.emitType == EmitType.Manual).Sum(e => e.ballsEmitted);
         run.Delivered = level.GetComponentsInChildren<Goal>(includeInactive: true).Sum(g => g.goaledBalls.Count);
         run.Points += 0.5f * run.Delivered;
         if (Environment.GetEnvironmentVariable("DUNEFALL_DROPS") is not null)
             run.Where = string.Join(" ", level.GetComponentsInChildren<Ball>().Where(b => b.SceneObject.ActiveInHierarchy)
                 .Select(b => $"({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0})"))
                 + string.Join(" ", level.GetComponentsInChildren<LevelBlock>().Select(b => $" <{b.SceneObject.Name} {b.Transform.Position.Y:0.0}>"))
+                + string.Join(" ", level.GetComponentsInChildren<InteractiveObjectBase>(true).Select(b => $" {{{b.Name} {b.Transform.Position.X:0.00},{b.Transform.Position.Y:0.00} {(b as DragHandle)?.targetJoint?.Target} {b.GetComponent<Rigidbody2D>()?.BodyType} {b.GetComponent<Rigidbody2D>()?.IsAwake}}}"))
                 + string.Join(" ", level.GetComponentsInChildren<BuildingObject>(true).Select(b => $" [max {b.maxDropCount} damage {b.Damage:0.00}]"));
         return run;
     }

@@ -1,0 +1,116 @@
+using Dunefall.Content;
+using Dunefall.Engine;
+using Dunefall.Engine.Storage;
+using Xunit.Abstractions;
+
+namespace Dunefall.Tests.Content;
+
+/// <summary>
+/// Every pooled block is a puzzle: its strokes are needed, the pieces it is built around do their work on the
+/// soda's way, and taking such a piece out spoils the run.
+/// </summary>
+public class BlockPuzzleTests : IDisposable
+{
+    private const string Start = BlockRun.StartBlock, Plain = "Filler Straight", End = BlockRun.EndBlock;
+    private readonly ITestOutputHelper output;
+
+    public BlockPuzzleTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        KeyValueStorage.Current = new MemoryStorage();
+        Scene.CreateActive();
+    }
+
+    public void Dispose() => KeyValueStorage.Current = new MemoryStorage();
+
+    private static (string[] Stack, int Focus) StackFor(string block, string pool) => pool switch
+    {
+        "start" => ([block, Plain, End], 0),
+        "end" => ([Start, Plain, block], 2),
+        _ => ([Start, block, End], 1),
+    };
+
+    public static TheoryData<string, string> PooledBlocks()
+    {
+        Scene.CreateActive();
+        var m = ContentLibrary.Load(ContentFolder.ShippedRoot).Catalogue!;
+        var data = new TheoryData<string, string>();
+        foreach (var b in m.StartBlockSources) data.Add(b.SceneObject.Name, "start");
+        foreach (var b in m.EndBlockSources) data.Add(b.SceneObject.Name, "end");
+        foreach (var b in m.FillerBlockSources.Concat(m.BuildingBlockSources)) data.Add(b.SceneObject.Name, "inner");
+        return data;
+    }
+
+    // Left as the level starts, the sand of any block holds the soda back: nothing is free.
+    [Theory]
+    [MemberData(nameof(PooledBlocks))]
+    public void Without_its_strokes_a_block_lets_no_soda_through(string block, string pool)
+    {
+        var (stack, focus) = StackFor(block, pool);
+        var run = BlockRun.PlayStack(stack, focus, rescue: false, seconds: 20f, skipFocusStrokes: true);
+        output.WriteLine(run.ToString());
+        Assert.True(run.Delivered <= run.SodaExpected * 0.1f, $"{block} undug: {run}");
+    }
+
+    public static TheoryData<string> EndBlocks()
+    {
+        Scene.CreateActive();
+        var m = ContentLibrary.Load(ContentFolder.ShippedRoot).Catalogue!;
+        var data = new TheoryData<string>();
+        foreach (var b in m.EndBlockSources) data.Add(b.SceneObject.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EndBlocks))]
+    public void An_end_block_takes_the_soda_in(string block)
+    {
+        foreach (var rescue in new[] { false, true })
+        {
+            KeyValueStorage.Current = new MemoryStorage();
+            Scene.CreateActive();
+            var run = BlockRun.PlayStack([Start, Plain, block], 2, rescue);
+            output.WriteLine(run.ToString());
+            Assert.True(run.Delivered >= run.SodaExpected * 0.6f, $"{block}: {run}");
+            if (run.Destructibles > 0) Assert.True(run.Destroyed >= 1, $"{block}: {run}");
+        }
+    }
+
+    // What each block is built around happens on the soda's way through it.
+    [Theory]
+    [InlineData("Filler Acid Rinse", "AcidToWater")]
+    [InlineData("Filler Lava Douse", "WaterPutOutLava")]
+    [InlineData("Filler Water Still", "transformed")]
+    [InlineData("Filler Bonus Shell", "bonus")]
+    [InlineData("Filler Toffee Plug", "toffee")]
+    [InlineData("Filler Soda Tap", "tapped")]
+    [InlineData("Filler Finger Tap", "tapped")]
+    public void A_block_works_its_piece(string block, string what)
+    {
+        var run = BlockRun.PlayStack([Start, block, End], 1, rescue: false);
+        output.WriteLine(run.ToString());
+        switch (what)
+        {
+            case "transformed": Assert.True(run.Delivered > 20, run.ToString()); break;
+            case "bonus": Assert.Equal(1, run.BonusOpened); Assert.True(run.Delivered > run.SodaExpected, run.ToString()); break;
+            case "toffee": Assert.True(run.Toffee > 0 && run.ToffeeLeft == 0, run.ToString()); break;
+            case "tapped": Assert.True(run.Tapped >= 6, run.ToString()); break;
+            default: Assert.True(run.Count(what) >= 1, run.ToString()); break;
+        }
+        Assert.True(run.Delivered >= run.SodaExpected * 0.5f, run.ToString());
+    }
+
+    // Taken out, the piece a block is built around leaves the soda short: it is the way through, not beside it.
+    [Theory]
+    [InlineData("Filler Toffee Plug", "Acid")]
+    [InlineData("Filler Soda Tap", "Tap Button")]
+    public void Without_its_piece_a_block_falls_short(string block, string piece)
+    {
+        var with = BlockRun.PlayStack([Start, block, End], 1, rescue: false);
+        KeyValueStorage.Current = new MemoryStorage();
+        Scene.CreateActive();
+        var without = BlockRun.PlayStack([Start, block, End], 1, rescue: false, without: piece);
+        output.WriteLine(with + "\n" + without);
+        Assert.True(without.Delivered < with.Delivered * 0.6f, $"with {with.Delivered}, without {piece} {without.Delivered}");
+    }
+}
