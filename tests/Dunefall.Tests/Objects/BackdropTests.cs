@@ -16,6 +16,7 @@ public sealed class BackdropTests
         control.fullWidthUnits = 9;
         control.gameCamera = gameCamera;
         var picture = new SceneObject("Picture").AddComponent<SpriteRenderer>();
+        picture.Transform.LocalScale = new Vector3(2.4f, 1, 1); // as the game stretches it
         control.BackgroundImage = picture;
         control.BackgroundPivot = new SceneObject("Pivot").Transform;
         picture.Transform.SetParent(control.BackgroundPivot, false);
@@ -41,10 +42,31 @@ public sealed class BackdropTests
         picture.Size = Vector2.One; // left alone while the screen keeps its size
         host.Step();
         Assert.Equal(Vector2.One, picture.Size);
-        Screen.Width = 1920;
-        Screen.Height = 1080;
+        Screen.Width = 1080;
+        Screen.Height = 2160;
         host.Step();
-        Assert.Equal(4.5f * 1080 / 1920, rig.OrthographicSize, 4);
+        Assert.Equal(9f, rig.OrthographicSize, 4);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1200)]   // taller than portrait: more level shows below
+    [InlineData(1000, 560)]
+    [InlineData(1920, 1080)]
+    [InlineData(3440, 1440)]
+    public void Any_window_shows_the_whole_level_width_and_at_least_a_portrait_views_height(int width, int height)
+    {
+        var host = new HeadlessHost(width: width, height: height);
+        var (_, picture, _, _, rig) = Build();
+        host.Step();
+        var camera = rig.Camera!;
+        float viewWidth = 2 * camera.HalfWidth, viewHeight = 2 * camera.OrthographicSize;
+        float portraitHeight = 9f * 16f / 9f;
+        Assert.True(viewWidth >= 9f - 1e-3f, $"{viewWidth} units across");
+        Assert.True(viewHeight >= portraitHeight - 1e-3f, $"{viewHeight} units high");
+        // the level is never shrunk further than one of the two rules needs
+        Assert.True(MathF.Abs(viewWidth - 9f) < 1e-3f || MathF.Abs(viewHeight - portraitHeight) < 1e-3f);
+        Assert.True(picture.Size.X * 2.4f >= viewWidth, "the sky fills the sides");
     }
 
     [Fact]

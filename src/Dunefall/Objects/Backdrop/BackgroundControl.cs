@@ -34,16 +34,38 @@ public class BackgroundControl : Component
         if (level is not null && level) FollowBackground();
     }
 
+    /// <summary>Width / height of the portrait view every level is made for.</summary>
+    public const float PortraitAspect = 9f / 16f;
+
+    /// <summary>
+    /// Half the view height for a screen: the level's full width fits across, and a screen wider than portrait still
+    /// shows at least the height a portrait screen shows, with the backdrop filling the sides.
+    /// </summary>
+    public static float HalfViewHeight(float fullWidthUnits, int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return fullWidthUnits / PortraitAspect * 0.5f;
+        return MathF.Max(fullWidthUnits * (screenHeight / (float)screenWidth), fullWidthUnits / PortraitAspect) * 0.5f;
+    }
+
     /// <summary>Sizes the cameras and the background for a screen of the given pixels.</summary>
     public void FitScreen(int screenWidth, int screenHeight)
     {
         width = screenWidth;
         height = screenHeight;
-        if (screenWidth <= 0) return;
-        var h = fullWidthUnits * (screenHeight / (float)screenWidth) * 0.5f;
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        var h = HalfViewHeight(fullWidthUnits, screenWidth, screenHeight);
+        var halfWidth = h * screenWidth / screenHeight;
         if (gameVirtualCamera is not null) gameVirtualCamera.OrthographicSize = h;
         if (gameCamera?.Camera is { } cam) cam.OrthographicSize = h;
-        if (BackgroundImage is not null) BackgroundImage.Size = new Vector2(4.5f, 2 * h + MathF.Abs(Threshold));
+        if (BackgroundImage is not null)
+        {
+            // the sky reaches past both sides of a wide view
+            var scaleX = MathF.Max(1e-3f, BackgroundImage.Transform.LocalScale.X);
+            BackgroundImage.Size = new Vector2(MathF.Max(4.5f, (2 * halfWidth + 1) / scaleX), 2 * h + MathF.Abs(Threshold));
+        }
+        if (BackgroundPivot is not null)
+            foreach (var cloud in BackgroundPivot.SceneObject.GetComponentsInChildren<CloudMover>())
+                cloud.Widen(halfWidth + 2f);
         if (SodaCamera is not null) SodaCamera.OrthographicSize = 1.5f * h;
         if (SodaTarget is not null) SodaTarget.LocalScale = new Vector3(3 * h, 3 * h, 1);
     }

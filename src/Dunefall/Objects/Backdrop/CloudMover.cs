@@ -40,6 +40,24 @@ public class CloudMover : Component
         offset = new Vector3(0, y, z);
     }
 
+    [NonSerialized] private float baseHalfSpan = -1f, baseSpeed;
+
+    /// <summary>
+    /// Stretches the path so it starts and ends at least <paramref name="halfSpan"/> from the middle (off a wide
+    /// screen), keeping the cloud's speed across the sky.
+    /// </summary>
+    public void Widen(float halfSpan)
+    {
+        if (start is null || end is null) return;
+        float middle = (start.LocalPosition.X + end.LocalPosition.X) / 2, half = MathF.Abs(end.LocalPosition.X - start.LocalPosition.X) / 2;
+        if (baseHalfSpan < 0) (baseHalfSpan, baseSpeed) = (half, speed);
+        if (half <= 0f) return;
+        float want = MathF.Max(baseHalfSpan, halfSpan), side = MathF.Sign(end.LocalPosition.X - start.LocalPosition.X);
+        start.LocalPosition = start.LocalPosition with { X = middle - side * want };
+        end.LocalPosition = end.LocalPosition with { X = middle + side * want };
+        speed = baseSpeed * baseHalfSpan / want;
+    }
+
     private float Between(float low, float high) => low + (high - low) * Random();
 
     private void Place()
