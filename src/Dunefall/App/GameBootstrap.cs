@@ -114,6 +114,7 @@ public static class GameBootstrap
         var surface = new SceneObject("Input Surface").AddComponent<InputSurface>();
         surface.PointerDown += p => controller.OnPointerDown(new PointerEventData(p));
         surface.PointerUp += p => controller.OnPointerUp(new PointerEventData(p));
+        surface.Scroll += (_, steps, pixels) => controller.OnScroll(steps, pixels);
         return controller;
     }
 

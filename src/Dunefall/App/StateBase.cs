@@ -53,6 +53,9 @@ public abstract class StateBase : Component
     public virtual void OnPointerDrag(PointerEventData eventData) { }
     public virtual void OnPointerUp(PointerEventData eventData) { }
 
+    /// <summary>The wheel turned (steps, positive away from the player) or the second button dragged (pixels, positive up) over no scroll view.</summary>
+    public virtual void OnScroll(float wheelSteps, float dragPixels) { }
+
     /// <summary>Name and type, so log lines say which screen they are about.</summary>
     public override string ToString() => $"{Name} ({GetType().Name})";
 }

@@ -106,6 +106,8 @@ public class StateManager : StateBase
 
     public override void OnPointerUp(PointerEventData eventData) => ActiveState?.OnPointerUp(eventData);
 
+    public override void OnScroll(float wheelSteps, float dragPixels) => ActiveState?.OnScroll(wheelSteps, dragPixels);
+
     private void NotifyStateActivated()
     {
         var handlers = StateActivated;

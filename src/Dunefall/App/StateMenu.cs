@@ -35,12 +35,14 @@ public class StateMenu : StateBase
         {
             var position = level.IsBalloonLevel ? gameCameraControl.GetLevelBottomPosition(level) : gameCameraControl.GetLevelTopPosition(level);
             gameCameraControl.MoveCameraTo(position);
+            gameCameraControl.StartLevelLook(level);
         }
         viewMenu?.ShowView();
     }
 
     public override void EndState()
     {
+        gameCameraControl?.StopLevelLook();
         viewMenu?.HideView();
         base.EndState();
     }
@@ -55,6 +57,12 @@ public class StateMenu : StateBase
     }
 
     public override void OnPointerDown(PointerEventData eventData) => OnTouchGameArea();
+
+    /// <summary>The wheel looks over the level before play.</summary>
+    public override void OnScroll(float wheelSteps, float dragPixels)
+    {
+        if (this.IsActiveState() && game?.Level is { } level) gameCameraControl?.Scroll(level, wheelSteps, dragPixels);
+    }
 
     public void OnMapButtonClicked()
     {

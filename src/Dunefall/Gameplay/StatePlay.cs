@@ -46,6 +46,10 @@ public class StatePlay : StateBase
     [NonSerialized] private DigOperation? dig;
     [NonSerialized] private InteractiveObjectBase? activeObject;
     [NonSerialized] private Vector3 dragStartLocation;
+    [NonSerialized] private float manualScrollUntil = float.NegativeInfinity;
+
+    /// <summary>Seconds the view stays where the wheel left it before it follows the drops again.</summary>
+    public const float ManualScrollHold = 2.5f;
     public Tool activeTool = new(ToolType.Default);
 
     private Game? game;
@@ -92,6 +96,7 @@ public class StatePlay : StateBase
 
     private void ResetInput()
     {
+        manualScrollUntil = float.NegativeInfinity;
         isScrolling = false;
         pointerDown = false;
         dig = null;
@@ -236,7 +241,7 @@ public class StatePlay : StateBase
         {
             var top = gameCamera.GetLevelTopPosition(level);
             var bottom = gameCamera.GetLevelBottomPosition(level);
-            if (!pointerDown && !isScrolling && LowestDropLocation is not null)
+            if (!pointerDown && !isScrolling && !ManualScrolling && LowestDropLocation is not null)
             {
                 var marker = LowestDropLocation.Position;
                 var beyond = level.IsBalloonLevel ? marker.Y > target.Position.Y : marker.Y < target.Position.Y;
@@ -363,6 +368,18 @@ public class StatePlay : StateBase
     }
 
     // ------------------------------------------------------------------ controls
+
+    /// <summary>The player is looking around with the wheel or the second button.</summary>
+    public bool ManualScrolling => Input.SecondaryHeld || Time.TimeSinceStart < manualScrollUntil;
+
+    /// <summary>The wheel or a second-button drag moves the view within the level; a stroke in progress keeps digging.</summary>
+    public override void OnScroll(float wheelSteps, float dragPixels)
+    {
+        if (!this.IsActiveState() || game?.Level is not { } level || gameCamera is null) return;
+        var moved = gameCamera.Scroll(level, wheelSteps, dragPixels);
+        dragStartLocation.Y += moved;
+        manualScrollUntil = Time.TimeSinceStart + ManualScrollHold;
+    }
 
     public void OnScrollStart() => isScrolling = true;
 
