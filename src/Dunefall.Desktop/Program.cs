@@ -45,6 +45,10 @@ var console = new ConsoleLogSink();
 Log.AddSink(console);
 using var fileLog = TryFileLog();
 
+// Broken content stops every kind of run here, before a window or a level exists, with the problems listed.
+if (!Dunefall.Content.ContentCheck.Admit(Dunefall.Engine.Resources.ContentResources.ContentRoot, line => Log.Error(line)))
+    return Dunefall.Content.ContentCheck.BrokenContentExitCode;
+
 Dunefall.App.GameOptions gameOptions;
 try
 {

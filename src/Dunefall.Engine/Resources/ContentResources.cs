@@ -15,6 +15,9 @@ public static class ContentResources
     {
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
+        // A null where the code expects a value, or a misspelt key, is an authoring error: say so at load.
+        RespectNullableAnnotations = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
     /// <summary>The content folder: "content" next to the executable unless set.</summary>
@@ -31,7 +34,25 @@ public static class ContentResources
     {
         var path = PathOf(name);
         if (!File.Exists(path)) throw new FileNotFoundException($"Content file '{name}' not found in '{ContentRoot}'", path);
-        return File.ReadAllText(path);
+        try { return ReadText(path); }
+        catch (InvalidDataException e) { throw new InvalidDataException($"Content file '{name}' {e.Message}", e); }
+    }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>
+    /// A file's text as strict UTF-8 (a byte-order mark is allowed): a damaged byte is refused rather than read as
+    /// a replacement character that would then fail somewhere far from the file.
+    /// </summary>
+    public static string ReadText(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var start = bytes is [0xEF, 0xBB, 0xBF, ..] ? 3 : 0;
+        try { return StrictUtf8.GetString(bytes, start, bytes.Length - start); }
+        catch (System.Text.DecoderFallbackException e)
+        {
+            throw new InvalidDataException($"is not valid UTF-8 (byte {start + Math.Max(0, e.Index)})", e);
+        }
     }
 
     /// <summary>A content file parsed as <typeparamref name="T"/>; errors name the file and the place in it.</summary>
@@ -44,7 +65,11 @@ public static class ContentResources
         {
             var where = e.LineNumber is { } line ? $" at line {line + 1}, column {e.BytePositionInLine + 1}" : "";
             var path = string.IsNullOrEmpty(e.Path) ? "" : $" ({e.Path})";
-            throw new InvalidDataException($"Content file '{name}' is not a valid {typeof(T).Name}{where}{path}: {e.Message}", e);
+            // The serializer repeats the place at the end of its message; it is already given above.
+            var message = e.Message.IndexOf(" Path: ", StringComparison.Ordinal) is var cut and > 0 ? e.Message[..cut] : e.Message;
+            if (message.Contains("doesn't allow setting null values", StringComparison.Ordinal)) message = "null is not allowed here";
+            else if (message.Contains("could not be mapped to any .NET member", StringComparison.Ordinal)) message = "no such field";
+            throw new InvalidDataException($"Content file '{name}' is not a valid {typeof(T).Name}{where}{path}: {message}", e);
         }
         return value ?? throw new InvalidDataException($"Content file '{name}' holds null instead of a {typeof(T).Name}");
     }

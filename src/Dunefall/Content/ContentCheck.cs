@@ -25,4 +25,32 @@ public static class ContentCheck
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{library.Errors.Count} problem(s) in {library.Root}"));
         return 1;
     }
+
+    /// <summary>The exit code of a game refused for broken content.</summary>
+    public const int BrokenContentExitCode = 2;
+
+    /// <summary>
+    /// The game's own gate: loads every content file through the same checks as <see cref="Run"/> and keeps the
+    /// library for the game. Returns true when the game may start; otherwise every problem has gone to
+    /// <paramref name="report"/>, one a line with file, path and field.
+    /// </summary>
+    public static bool Admit(string root, Action<string> report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        ContentLibrary library;
+        try { library = ContentLibrary.Load(root); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            report($"broken content: the content could not be loaded: {e.GetType().Name}: {e.Message}");
+            return false;
+        }
+        if (library.IsValid)
+        {
+            ContentLibrary.Current = library;
+            return true;
+        }
+        report(string.Create(CultureInfo.InvariantCulture, $"broken content: {library.Errors.Count} problem(s) in {library.Root}; the game cannot start"));
+        foreach (var e in library.Errors) report("error: " + e);
+        return false;
+    }
 }

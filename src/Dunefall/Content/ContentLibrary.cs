@@ -123,6 +123,7 @@ public sealed partial class ContentLibrary
         LoadCatalogue();
         foreach (var (file, doc) in Files(LevelsFolder)) LoadLevels(file, doc);
         CheckCatalogue();
+        LoadGameData();
     }
 
     // ------------------------------------------------------------------ files
@@ -149,8 +150,9 @@ public sealed partial class ContentLibrary
     {
         if (parsed.TryGetValue(file, out var done)) return done;
         string text;
-        try { text = File.ReadAllText(Path.Combine(Root, file)); }
+        try { text = ContentResources.ReadText(Path.Combine(Root, file)); }
         catch (IOException e) { Report(file, "", "", $"cannot be read: {e.Message}"); return null; }
+        catch (InvalidDataException e) { Report(file, "", "", e.Message); return null; }
         try
         {
             var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
@@ -188,7 +190,8 @@ public sealed partial class ContentLibrary
         if (!File.Exists(path)) { Report(file, "", "", "translation table not found"); return; }
         try
         {
-            var table = TranslationTableReader.Parse(File.ReadAllText(path), file);
+            var table = TranslationTableReader.Parse(ContentResources.ReadText(path), file);
+            texts = table;
             TextCount = table.Texts.Count + table.LevelNames.Count;
         }
         catch (InvalidDataException e) { Report(file, "", "", e.Message.StartsWith(file + ": ", StringComparison.Ordinal) ? e.Message[(file.Length + 2)..] : e.Message); }

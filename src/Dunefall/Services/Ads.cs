@@ -23,7 +23,7 @@ public class Ads : Component
         if (!ContentResources.Exists(SettingsName)) return;
         try
         {
-            Apply(ContentResources.LoadJson<AdsSettings>(SettingsName));
+            Apply(LoadSettings());
         }
         catch (InvalidDataException e)
         {
@@ -31,6 +31,8 @@ public class Ads : Component
             Log.Error(e.Message, this);
         }
     }
+
+    public static AdsSettings LoadSettings() => ContentResources.LoadJson<AdsSettings>(SettingsName);
 
     internal void Apply(AdsSettings settings)
     {

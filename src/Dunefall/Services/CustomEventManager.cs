@@ -246,7 +246,7 @@ public class CustomEventManager : Component
         if (!ContentResources.Exists(SettingsName)) return;
         try
         {
-            var settings = ContentResources.LoadJson<EventServiceSettings>(SettingsName);
+            var settings = EventServiceSettings.LoadShipped();
             url = settings.Url ?? "";
             localUrl = settings.LocalUrl ?? localUrl;
             debugWithLocalUrl = settings.DebugWithLocalUrl;
@@ -265,6 +265,21 @@ public sealed class EventServiceSettings
     public string? Url = "";
     public string? LocalUrl = "http://localhost:7071/api/Event";
     public bool DebugWithLocalUrl;
+
+    public static EventServiceSettings LoadShipped()
+    {
+        var settings = ContentResources.LoadJson<EventServiceSettings>(CustomEventManager.SettingsName);
+        settings.Check(CustomEventManager.SettingsName);
+        return settings;
+    }
+
+    /// <summary>An address is empty (no reporting) or an absolute http or https address.</summary>
+    public void Check(string source)
+    {
+        foreach (var (name, value) in new[] { (nameof(Url), Url), (nameof(LocalUrl), LocalUrl) })
+            if (!string.IsNullOrEmpty(value) && !(Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)))
+                throw new InvalidDataException($"{source}: {name} '{value}' is not an http or https address");
+    }
 }
 
 /// <summary>The engine-side analytics service: one named event with data.</summary>

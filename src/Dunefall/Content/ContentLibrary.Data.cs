@@ -1,0 +1,144 @@
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
+using System.Text.RegularExpressions;
+using Dunefall.Data;
+using Dunefall.Engine.Resources;
+using Dunefall.Services;
+using Dunefall.Town;
+
+namespace Dunefall.Content;
+
+public sealed partial class ContentLibrary
+{
+    /// <summary>Files the game opens by name: each must be there, or a screen, a world or the hand-made levels would be missing.</summary>
+    public static readonly string[] ExpectedFiles =
+    [
+        CatalogueFile,
+        Translations.ContentName,
+        "materials/materials.json",
+        "worlds/worlds.json",
+        "templates/level.json",
+        "levels/world0.json",
+        "levels/balloon.json",
+        GameDataManager.ContentName,
+        "economy/Scoring.json",
+        "economy/Gems.json",
+        GiftSettings.ContentName,
+        MissionCatalogue.ContentName,
+        TownLayout.ContentName,
+        Ads.SettingsName,
+        CustomEventManager.SettingsName,
+    ];
+
+    private Translations? texts;
+    private TownLayout? town;
+
+    /// <summary>The economy and service files, read by the very loaders the game uses, and the texts the game asks for.</summary>
+    private void LoadGameData()
+    {
+        foreach (var file in ExpectedFiles)
+            if (!File.Exists(Path.Combine(Root, file))) Report(file, "", "", "missing: the game reads this file");
+
+        var previous = ContentResources.ContentRoot;
+        ContentResources.ContentRoot = Root;
+        try
+        {
+            var economy = Loaded(GameDataManager.ContentName, GameDataManager.LoadShipped);
+            Loaded(GiftSettings.ContentName, GiftSettings.LoadShipped);
+            var missions = Loaded(MissionCatalogue.ContentName, MissionCatalogue.LoadShipped);
+            town = Loaded(TownLayout.ContentName, TownLayout.LoadShipped);
+            Loaded(Ads.SettingsName, Ads.LoadSettings);
+            Loaded(CustomEventManager.SettingsName, EventServiceSettings.LoadShipped);
+            if (economy is not null && Catalogue is { } m && m.Sites.Count > 0 && economy.Worlds.Count > m.Sites.Count)
+                Report(GameDataManager.ContentName, "Worlds", "", $"{economy.Worlds.Count} worlds, but {CatalogueFile} has a site for only {m.Sites.Count}");
+            _ = missions;
+        }
+        finally { ContentResources.ContentRoot = previous; }
+        CheckTextKeys();
+    }
+
+    /// <summary>Runs one loader; its complaint (or its fault) becomes an error naming the file.</summary>
+    private T? Loaded<T>(string file, Func<T> load) where T : class
+    {
+        if (!File.Exists(Path.Combine(Root, file))) return null;
+        try { return load(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var (name, path, message) = Place(file, e.Message);
+            if (e is not (InvalidDataException or FileNotFoundException or ArgumentException)) message = $"{e.GetType().Name}: {message}";
+            Report(name, path, "", message);
+            return null;
+        }
+    }
+
+    private static readonly Regex ContentFilePrefix = new(@"^Content file '(?<file>[^']+)' ", RegexOptions.CultureInvariant);
+    private static readonly Regex JsonPath = new(@"\(\$\.?(?<path>[^)]*)\)", RegexOptions.CultureInvariant);
+    private static readonly Regex LeadingPath = new(@"^(?<path>[A-Za-z]\w*(\[\d+\]|\[\w+\])?(\.\w+)?)(?<rest>[ :].*)$", RegexOptions.CultureInvariant | RegexOptions.Singleline);
+
+    /// <summary>Splits a loader's message into the file it names, the place in the file and what is wrong.</summary>
+    private static (string File, string Path, string Message) Place(string file, string message)
+    {
+        if (ContentFilePrefix.Match(message) is { Success: true } c)
+        {
+            var path = JsonPath.Match(message) is { Success: true } p ? p.Groups["path"].Value : "";
+            return (c.Groups["file"].Value, path, message[c.Length..]);
+        }
+        foreach (var source in new[] { file, "economy/Scoring.json", "economy/Gems.json" })
+        {
+            if (!message.StartsWith(source + ": ", StringComparison.Ordinal)) continue;
+            var rest = message[(source.Length + 2)..];
+            if (LeadingPath.Match(rest) is { Success: true } l)
+                return (source, l.Groups["path"].Value, l.Groups["rest"].Value.TrimStart(' ', ':'));
+            return (source, "", rest);
+        }
+        return (file, "", message);
+    }
+
+    // ------------------------------------------------------------------ texts
+
+    /// <summary>
+    /// Every text the game asks for must be in the table: the keys written in the code (the game names its texts in
+    /// snake_case and nothing else in that form), a name per cookie kind and building, and each level's subtitle.
+    /// </summary>
+    private void CheckTextKeys()
+    {
+        if (texts is null) return;
+        const string file = Translations.ContentName;
+        var have = new HashSet<string>(texts.Texts.Select(t => t.Key).Concat(texts.LevelNames.Select(t => t.Key)), StringComparer.Ordinal);
+        if (texts.Texts.Count == 0) Report(file, "texts", "", "empty: every screen of the game takes its words from here");
+        var needed = new SortedSet<string>(CodeTextKeys(), StringComparer.Ordinal) { "level", "NA" };
+        foreach (var id in Enum.GetValues<CookieIds>()) needed.Add("cookie_" + id.ToString().ToLowerInvariant());
+        foreach (var b in town?.Buildings ?? []) needed.Add("building_" + b.Id);
+        foreach (var key in needed)
+            if (!have.Contains(key)) Report(file, "texts", key, "missing: the game shows this text");
+        foreach (var asset in levelAssets)
+            if (!string.IsNullOrEmpty(asset.LevelSubText) && !have.Contains(asset.LevelSubText) && assetPlace.TryGetValue(asset, out var place))
+                Report(place.File, place.Path, "LevelAsset.LevelSubText", $"no text \"{asset.LevelSubText}\" in {file}");
+    }
+
+    private static readonly Regex TextKey = new("^[a-z][a-z0-9]*(_[a-z0-9]+)+$", RegexOptions.CultureInvariant);
+    private static string[]? codeTextKeys;
+
+    /// <summary>The snake_case string literals of the game's code, read from its assembly's metadata.</summary>
+    internal static IReadOnlyList<string> CodeTextKeys()
+    {
+        if (codeTextKeys is not null) return codeTextKeys;
+        var found = new List<string>();
+        var location = typeof(ContentLibrary).Assembly.Location;
+        if (location.Length > 0 && File.Exists(location))
+        {
+            using var stream = File.OpenRead(location);
+            using var pe = new PEReader(stream);
+            var reader = pe.GetMetadataReader();
+            var handle = reader.GetHeapSize(HeapIndex.UserString) > 1 ? MetadataTokens.UserStringHandle(1) : default;
+                        while (!handle.IsNil)
+            {
+                var s = reader.GetUserString(handle);
+                if (TextKey.IsMatch(s)) found.Add(s);
+                handle = reader.GetNextHandle(handle);
+            }
+        }
+        return codeTextKeys = found.Distinct().ToArray();
+    }
+}
