@@ -123,6 +123,7 @@ public sealed partial class ContentLibrary
         LoadCatalogue();
         foreach (var (file, doc) in Files(LevelsFolder)) LoadLevels(file, doc);
         CheckCatalogue();
+        CheckLimits();
         LoadGameData();
     }
 

@@ -27,6 +27,9 @@ public interface IReferenceResolver
 /// </summary>
 public static class ValueReader
 {
+    /// <summary>The largest number content may give: beyond it a size, count or coordinate only hangs the game.</summary>
+    public const double MaxMagnitude = 100_000;
+
     public static bool TryRead(JsonElement e, Type type, IReferenceResolver resolver, out object? value, out string error)
     {
         value = null;
@@ -34,6 +37,9 @@ public static class ValueReader
         var underlying = Nullable.GetUnderlyingType(type);
         if (e.ValueKind == JsonValueKind.Null)
         {
+            // Code walks lists without asking whether they exist: an empty one is written [].
+            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
+                return Fail("null is not a list; an empty one is []", out error);
             if (!type.IsValueType || underlying is not null) return true;
             error = $"null is not a {Describe(type)}";
             return false;
@@ -49,6 +55,7 @@ public static class ValueReader
         {
             if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var l))
             {
+                if (Math.Abs((double)l) > MaxMagnitude) return Fail($"{l} is out of range (at most {MaxMagnitude:0} either way)", out error);
                 try { value = Convert.ChangeType(l, type, CultureInfo.InvariantCulture); return true; }
                 catch (OverflowException) { return Fail($"{l} is out of range for a {Describe(type)}", out error); }
             }
@@ -58,7 +65,7 @@ public static class ValueReader
         {
             if (e.ValueKind != JsonValueKind.Number) return Fail($"expected a number, found {Show(e)}", out error);
             var d = e.GetDouble();
-            if (!double.IsFinite(d) || (type == typeof(float) && !float.IsFinite((float)d)))
+            if (!double.IsFinite(d) || Math.Abs(d) > MaxMagnitude)
                 return Fail($"{e.GetRawText()} is out of range", out error);
             value = type == typeof(float) ? (object)(float)d : d;
             return true;
@@ -71,7 +78,8 @@ public static class ValueReader
             return Numbers(e, 4, 4, out var v4, out error) && Ok(new Vector4(v4[0], v4[1], v4[2], v4[3]), out value);
         if (type == typeof(Quaternion))
         {
-            if (e.ValueKind == JsonValueKind.Number) return Ok(Rotations.AroundZ((float)e.GetDouble()), out value);
+            if (e.ValueKind == JsonValueKind.Number)
+                return Math.Abs(e.GetDouble()) <= MaxMagnitude ? Ok(Rotations.AroundZ((float)e.GetDouble()), out value) : Fail($"{e.GetRawText()} is out of range", out error);
             return Numbers(e, 3, 3, out var q, out error) && Ok(Rotations.FromEuler(q[0], q[1], q[2]), out value);
         }
         if (type == typeof(Color)) return ReadColor(e, out value, out error);
@@ -168,6 +176,7 @@ public static class ValueReader
             {
                 if (args[i].ValueKind != JsonValueKind.Number) return Fail($"expected numbers, found {Show(args[i])} at [{i}]", out error);
                 var d = args[i].GetDouble();
+                if (!double.IsFinite(d) || Math.Abs(d) > MaxMagnitude) return Fail($"{args[i].GetRawText()} is out of range at [{i}]", out error);
                 values[i] = ps[i].ParameterType == typeof(float) ? (float)d : ps[i].ParameterType == typeof(int) ? (object)(int)d : d;
             }
             value = ctor.Invoke(values);
@@ -231,7 +240,7 @@ public static class ValueReader
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !float.IsFinite((float)item.GetDouble()))
+            if (item.ValueKind != JsonValueKind.Number || !(Math.Abs(item.GetDouble()) <= MaxMagnitude))
                 return Fail($"expected {expected}, found {Show(item)} at [{i}]", out error);
             values[i++] = (float)item.GetDouble();
         }

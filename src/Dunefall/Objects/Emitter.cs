@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunefall.Engine;
 using Dunefall.Gameplay;
 using static Dunefall.Gameplay.Game.Events;
+using Dunefall.Content;
 
 namespace Dunefall.Objects;
 
@@ -9,7 +10,7 @@ namespace Dunefall.Objects;
 /// Releases drops of one material and performs the reactions of the drops it made: when one of its drops
 /// touches a drop of another material, the table in <see cref="Check"/> decides what becomes of them.
 /// </summary>
-public partial class Emitter : LevelObjectBase
+public partial class Emitter : LevelObjectBase, IContentChecked
 {
     public const float EmitJitter = 0.02f;
     public const float EmitDepth = -0.02f;
@@ -202,5 +203,14 @@ public partial class Emitter : LevelObjectBase
             var v = new Vector3(r.NextSingle() * 2 - 1, r.NextSingle() * 2 - 1, r.NextSingle() * 2 - 1);
             if (v.LengthSquared() <= 1f) return v;
         }
+    }
+
+    /// <summary>The most drops one emitter may release; each is a body in the physics world.</summary>
+    public const int MaxBalls = 1000;
+
+    public void CheckContent(Action<string, string> report)
+    {
+        if (BallsToEmit < 0 || BallsToEmit > MaxBalls) report(nameof(BallsToEmit), $"{BallsToEmit}: from 0 to {MaxBalls}");
+        if (!(EmitInterval >= 0)) report(nameof(EmitInterval), $"{EmitInterval} may not be negative");
     }
 }

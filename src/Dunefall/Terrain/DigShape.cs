@@ -1,6 +1,7 @@
 using Clipper2Lib;
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
+using Dunefall.Content;
 
 namespace Dunefall.Terrain;
 
@@ -8,7 +9,7 @@ namespace Dunefall.Terrain;
 /// A fixed channel carved along a spline or a collider's outline: at level start, or when a bomb fires it
 /// (<see cref="Manual"/>). It digs every tile it is given, diggable or not, except those of <see cref="Exclude"/>.
 /// </summary>
-public class DigShape : Component
+public class DigShape : Component, IContentChecked
 {
     public BezierSpline? spline;
     public PolygonCollider2D? polygon;
@@ -63,5 +64,12 @@ public class DigShape : Component
             pts.RemoveAt(pts.Count - 1);
         }
         return PolygonMath.CreateOffsetShape(pts, touchRadius * PolygonExtensions.ClipperScale, joinType, endType);
+    }
+
+    public void CheckContent(Action<string, string> report)
+    {
+        // The spline is walked in steps of this length: a tiny step never ends.
+        if (!(step >= 0.01f)) report(nameof(step), $"{step}: at least 0.01");
+        if (!(touchRadius > 0 && touchRadius <= 10)) report(nameof(touchRadius), $"{touchRadius}: above 0 and at most 10");
     }
 }

@@ -3,6 +3,7 @@ using Clipper2Lib;
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
 using Dunefall.Engine.Rendering;
+using Dunefall.Content;
 
 namespace Dunefall.Terrain;
 
@@ -11,7 +12,7 @@ namespace Dunefall.Terrain;
 /// is left, drawn as an extruded slab and collided through its 2D colliders. The tile keeps its current dirt
 /// between rebuilds and cuts only strokes that changed since (see <see cref="DirtCarver"/>).
 /// </summary>
-public class DirtArea : Component
+public class DirtArea : Component, IContentChecked
 {
     /// <summary>Themes give the tile's mesh object with this tag their ground material.</summary>
     public const string GroundRenderTag = "DiggableGroundRender";
@@ -237,5 +238,14 @@ public class DirtArea : Component
                 return true;
         }
         return false;
+    }
+
+    /// <summary>The largest side of one tile, world units.</summary>
+    public const float MaxSize = 100f;
+
+    public void CheckContent(Action<string, string> report)
+    {
+        if (!(Width > 0 && Width <= MaxSize)) report(nameof(Width), $"{Width}: above 0 and at most {MaxSize}");
+        if (!(Height > 0 && Height <= MaxSize)) report(nameof(Height), $"{Height}: above 0 and at most {MaxSize}");
     }
 }

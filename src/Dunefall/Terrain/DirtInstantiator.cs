@@ -1,10 +1,11 @@
 using System.Numerics;
 using Dunefall.Engine;
+using Dunefall.Content;
 
 namespace Dunefall.Terrain;
 
 /// <summary>Fills a rectangle of the level with a grid of tiles copied from one template tile.</summary>
-public class DirtInstantiator : Component
+public class DirtInstantiator : Component, IContentChecked
 {
     public DirtArea? DirtSource;
     public List<DirtArea> Grounds = new();
@@ -62,5 +63,15 @@ public class DirtInstantiator : Component
         rows = this.rows;
         offsetX = this.offsetX;
         offsetY = this.offsetY;
+    }
+
+    /// <summary>The largest grid one instantiator may lay, per side.</summary>
+    public const int MaxTiles = 64;
+
+    public void CheckContent(Action<string, string> report)
+    {
+        if (DirtSource is null) report(nameof(DirtSource), "not set: the tile the grid is made of");
+        if (cols < 1 || cols > MaxTiles) report(nameof(cols), $"{cols}: from 1 to {MaxTiles}");
+        if (rows < 1 || rows > MaxTiles) report(nameof(rows), $"{rows}: from 1 to {MaxTiles}");
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Dunefall.Engine;
 using Dunefall.Engine.App;
+using Dunefall.Content;
 
 namespace Dunefall.Terrain;
 
@@ -9,7 +10,7 @@ namespace Dunefall.Terrain;
 /// tile it reaches. A stroke is cut into chained pieces of a few touches, so one touch costs the same however
 /// long the finger has moved: only the newest piece is offset again.
 /// </summary>
-public class GameArea : Component
+public class GameArea : Component, IContentChecked
 {
     /// <summary>Least distance in world units between two recorded touches.</summary>
     public static float MinTouchDist = 0.2f;
@@ -102,5 +103,11 @@ public class GameArea : Component
                 if (dirt && dirt.updateCollider) dirt.UpdateColliders();
             }
         }
+    }
+
+    public void CheckContent(Action<string, string> report)
+    {
+        if (!(TouchRadius > 0 && TouchRadius <= 10)) report(nameof(TouchRadius), $"{TouchRadius}: above 0 and at most 10");
+        if (TouchPoints < 3 || TouchPoints > 64) report(nameof(TouchPoints), $"{TouchPoints}: from 3 to 64");
     }
 }
