@@ -240,8 +240,10 @@ public static class ValueReader
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !(Math.Abs(item.GetDouble()) <= MaxMagnitude))
+            if (item.ValueKind != JsonValueKind.Number)
                 return Fail($"expected {expected}, found {Show(item)} at [{i}]", out error);
+            if (!(Math.Abs(item.GetDouble()) <= MaxMagnitude))
+                return Fail($"{Show(item)} at [{i}] is out of range (at most {MaxMagnitude:0} either way)", out error);
             values[i++] = (float)item.GetDouble();
         }
         return true;

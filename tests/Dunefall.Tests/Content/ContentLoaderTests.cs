@@ -13,8 +13,9 @@ public class ContentLoaderTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    // These folders hold no catalogue; only the files under test matter here.
-    private static IEnumerable<ContentError> TemplateErrors(ContentLibrary lib) => lib.Errors.Where(e => e.File != ContentLibrary.CatalogueFile);
+    // These folders hold no catalogue and few of the files the game reads; only the files under test matter here.
+    private IEnumerable<ContentError> TemplateErrors(ContentLibrary lib) =>
+        lib.Errors.Where(e => e.File != ContentLibrary.CatalogueFile && File.Exists(Path.Combine(folder.Root, e.File)));
 
     private const string Worlds = """
         { "themes": [ { "name": "Desert", "groundMaterial": "Sand" } ],

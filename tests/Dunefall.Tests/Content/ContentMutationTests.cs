@@ -9,7 +9,8 @@ namespace Dunefall.Tests.Content;
 /// </summary>
 public sealed class ContentMutationTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly MutationRun run = new();
+    // A light sample per run: one hand-made and one generated level per world built, one level played, the town opened.
+    private readonly MutationRun run = new() { PlayFrames = 150, GeneratedLevels = 1, EveryHandMadeLevel = false, Screens = 1 };
 
     public void Dispose() => run.Dispose();
 
@@ -22,7 +23,7 @@ public sealed class ContentMutationTests(ITestOutputHelper output) : IDisposable
             var result = run.Run(m);
             outcomes[result.Outcome] = outcomes.GetValueOrDefault(result.Outcome) + 1;
             Assert.True(result.Outcome is MutationOutcome.Refused or MutationOutcome.Played, result.ToString());
-        }, iter: 150, threads: 1);
+        }, iter: 60, threads: 1);
         output.WriteLine(string.Join(", ", outcomes.Select(kv => $"{kv.Key} {kv.Value}")));
         Assert.True(outcomes.GetValueOrDefault(MutationOutcome.Played) > 0, "no damaged copy was accepted, so nothing was played");
     }

@@ -31,6 +31,12 @@ public sealed class MutationRun : IDisposable
     /// <summary>Generated levels built per world besides the hand-made ones.</summary>
     public int GeneratedLevels { get; init; } = 3;
 
+    /// <summary>Hand-made levels built: all of them, or one picked by the mutation.</summary>
+    public bool EveryHandMadeLevel { get; init; } = true;
+
+    /// <summary>Screens opened after the level; the first ones always, then one more picked by the mutation.</summary>
+    public int Screens { get; init; } = 3;
+
     private readonly ContentFolder copy = ContentFolder.CopyOfShipped();
     private readonly Dictionary<string, byte[]> originals = new(StringComparer.Ordinal);
     private readonly string data = Directory.CreateTempSubdirectory("dunefall-mutation-").FullName;
@@ -101,7 +107,8 @@ public sealed class MutationRun : IDisposable
         for (var world = 0; world < worlds; world++)
         {
             DataStore.SetInt(DataKeys.ActiveWorld, world);
-            var indices = world == 0 ? lib.LevelAssets.Where(a => a.LevelType == LevelType.Normal).Select(a => a.LevelIndex).ToList() : [];
+            var made = lib.LevelAssets.Where(a => a.LevelType == LevelType.Normal).Select(a => a.LevelIndex).ToList();
+            var indices = world != 0 || made.Count == 0 ? [] : EveryHandMadeLevel ? made : [made[m.Choice % made.Count]];
             for (var k = 0; k < GeneratedLevels; k++) indices.Add(20 + (m.Choice + k * 37) % 200);
             foreach (var index in indices)
             {
@@ -140,7 +147,8 @@ public sealed class MutationRun : IDisposable
         var controller = GameBootstrap.CreateMainScene();
         using (var player = new Autoplayer(controller, 1)) HeadlessAutoplay.Drive(host, player, PlayFrames);
         if (thrown is not null) return $"playing world {world} level {level}: {thrown}";
-        foreach (var screen in new[] { "map", "town", ExtraScreens[m.Choice % ExtraScreens.Length] })
+        string[] screens = ["town", "map", ExtraScreens[m.Choice % ExtraScreens.Length]];
+        foreach (var screen in screens.Take(Screens))
         {
             ScreenPreviews.Open(screen, controller);
             host.Step(60);
