@@ -43,9 +43,13 @@ internal static class PrefsFormat
     /// <summary>Parses a whole file; throws <see cref="FormatException"/> naming what is wrong.</summary>
     public static List<KeyValuePair<string, StoredValue>> Read(byte[] bytes)
     {
-        if (bytes.Length == 0) throw new FormatException("the file is empty");
+        ReadOnlyMemory<byte> text = bytes;
+        // a byte-order mark is what some editors add when a player opens the file; it is not damage
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        if (text.IsEmpty) throw new FormatException("the file is empty");
+        if (FirstInvalidUtf8(text.Span) is { } bad) throw new FormatException($"not valid UTF-8 text (byte {bad + (bytes.Length - text.Length)})");
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
+        try { doc = JsonDocument.Parse(text); }
         catch (JsonException e) { throw new FormatException($"not valid JSON ({e.Message})"); }
         using (doc)
         {
@@ -58,10 +62,33 @@ internal static class PrefsFormat
                 throw new FormatException("missing \"values\" object");
 
             var result = new List<KeyValuePair<string, StoredValue>>();
-            foreach (var entry in values.EnumerateObject())
-                result.Add(new(entry.Name, ReadValue(entry.Name, entry.Value)));
+            try
+            {
+                foreach (var entry in values.EnumerateObject())
+                    result.Add(new(entry.Name, ReadValue(entry.Name, entry.Value)));
+            }
+            catch (InvalidOperationException e)
+            {
+                // a text that cannot become a string, such as an escaped half of a surrogate pair
+                throw new FormatException($"a key or text cannot be read ({e.Message})");
+            }
             return result;
         }
+    }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>Offset of the first byte that is not part of well-formed UTF-8, or null when all of it is.</summary>
+    private static int? FirstInvalidUtf8(ReadOnlySpan<byte> text)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(text)) return null;
+        var offset = 0;
+        while (offset < text.Length)
+        {
+            if (System.Text.Rune.DecodeFromUtf8(text[offset..], out _, out var used) != System.Buffers.OperationStatus.Done) return offset;
+            offset += used;
+        }
+        return null;
     }
 
     private static StoredValue ReadValue(string key, JsonElement e)

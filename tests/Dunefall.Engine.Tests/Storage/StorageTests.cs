@@ -186,7 +186,29 @@ public class StorageTests
         { "not ours", Encoding.UTF8.GetBytes("[1,2,3]") },
         { "wrong tag", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":\"9\"}}}") },
         { "out of range", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"coins\":{\"int\":99999999999}}}") },
+        { "bad UTF-8 in a text", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"PlayerId\":{\"string\":\"a"), 0xC3, 0x28, .. Encoding.UTF8.GetBytes("\"}}}")] },
+        { "bad UTF-8 in a key", [.. Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\""), 0xFF, .. Encoding.UTF8.GetBytes("\":{\"int\":1}}}")] },
+        { "half a surrogate pair", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":{\"name\":{\"string\":\"\\ud800\"}}}") },
+        { "values not an object", Encoding.UTF8.GetBytes("{\"format\":1,\"values\":[]}") },
     };
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_loads_as_it_is()
+    {
+        using var dir = new TempFolder();
+        using var log = new CaptureLogSink();
+        var s = new FileStorage(dir.Path);
+        s.SetInt("coins", 7);
+        s.SetString("name", "Zoë");
+        s.Flush();
+        File.WriteAllBytes(s.FilePath, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(s.FilePath)]);
+
+        var loaded = new FileStorage(dir.Path);
+
+        Assert.Equal((7, "Zoë"), (loaded.GetInt("coins"), loaded.GetString("name")));
+        Assert.Empty(log.Entries);
+        Assert.DoesNotContain(dir.Names(), n => n.Contains(".damaged-"));
+    }
 
     [Theory]
     [MemberData(nameof(Damage))]
