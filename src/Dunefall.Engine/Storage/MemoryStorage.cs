@@ -17,14 +17,44 @@ public class MemoryStorage : IKeyValueStorage
     /// <summary>Every key and its typed value, in no particular order.</summary>
     public IEnumerable<KeyValuePair<string, StoredValue>> Entries => values;
 
+    // keys already reported as holding another type than the one read; cleared when the key is written
+    private readonly HashSet<string> mistypedReported = new(StringComparer.Ordinal);
+
     public int GetInt(string key, int defaultValue = 0)
-        => values.TryGetValue(Check(key), out var v) && v.Type == StoredType.Int ? v.Int : defaultValue;
+        => Find(key, StoredType.Int) is { } v ? v.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f)
-        => values.TryGetValue(Check(key), out var v) && v.Type == StoredType.Float ? v.Float : defaultValue;
+        => Find(key, StoredType.Float) is { } v ? v.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "")
-        => values.TryGetValue(Check(key), out var v) && v.Type == StoredType.String ? v.String! : defaultValue;
+        => Find(key, StoredType.String) is { } v ? v.String! : defaultValue;
+
+    /// <summary>
+    /// The value when the key holds <paramref name="type"/>. A key of another type reads as absent; that is
+    /// logged once, with the value, so it is never lost without a trace when the default is later written over it.
+    /// </summary>
+    private StoredValue? Find(string key, StoredType type)
+    {
+        if (!values.TryGetValue(Check(key), out var v)) return null;
+        if (v.Type == type) return v;
+        if (mistypedReported.Add(key))
+            Log.Warning($"Stored value of '{key}' is {Describe(v.Type)}, not {Describe(type)}, so the default is used; it was {Text(v)}");
+        return null;
+    }
+
+    private static string Describe(StoredType type) => type switch
+    {
+        StoredType.Int => "an integer",
+        StoredType.Float => "a float",
+        _ => "a text",
+    };
+
+    private static string Text(StoredValue v) => v.Type switch
+    {
+        StoredType.Int => v.Int.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        StoredType.Float => v.Float.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+        _ => "\"" + v.String + "\"",
+    };
 
     public void SetInt(string key, int value) => Put(key, StoredValue.Of(value));
     public void SetFloat(string key, float value) => Put(key, StoredValue.Of(value));
@@ -55,6 +85,7 @@ public class MemoryStorage : IKeyValueStorage
     protected void Load(IEnumerable<KeyValuePair<string, StoredValue>> entries)
     {
         values.Clear();
+        mistypedReported.Clear();
         foreach (var (k, v) in entries) values[k] = v;
         IsDirty = false;
     }
@@ -63,6 +94,7 @@ public class MemoryStorage : IKeyValueStorage
     {
         if (values.TryGetValue(Check(key), out var old) && old.SameAs(value)) return;
         values[key] = value;
+        mistypedReported.Remove(key);
         IsDirty = true;
     }
 

@@ -64,6 +64,7 @@ public class StorageTests
     [Fact]
     public void Reading_with_another_type_or_a_missing_key_gives_the_default()
     {
+        using var log = new CaptureLogSink();
         var s = new MemoryStorage();
         s.SetInt("i", 5);
         s.SetFloat("f", 2.5f);
@@ -77,6 +78,15 @@ public class StorageTests
         Assert.Equal("", s.GetString("missing"));
         Assert.True(s.HasKey("s"));
         Assert.False(s.HasKey("missing"));
+
+        // a mistyped key is reported once, with what it holds, until it is written again
+        Assert.Equal(-1, s.GetInt("s", -1));
+        Assert.Equal(["Stored value of 's' is a text, not an integer, so the default is used; it was \"7\""],
+            log.Messages(LogLevel.Warning).Where(m => m.Contains("'s'")));
+        Assert.Equal(3, log.Messages(LogLevel.Warning).Count()); // i, f and s: one line each
+        s.SetString("s", "8");
+        Assert.Equal(-1, s.GetInt("s", -1));
+        Assert.Equal(4, log.Messages(LogLevel.Warning).Count());
     }
 
     [Theory]
