@@ -49,14 +49,15 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// Builds the main scene into <see cref="Scene.Active"/>: the old-save migration and the store's quit listener
-    /// first (so the store is complete before the controller reads it), then the cameras and backdrop, the
-    /// controller with its screens, managers and fader, and the input surface. The controller starts on the first
-    /// frame.
+    /// Builds the main scene into <see cref="Scene.Active"/>: the old-save migration, the repair of stored values
+    /// out of range and the store's quit listener first (so the store is complete and sound before the controller
+    /// reads it), then the cameras and backdrop, the controller with its screens, managers and fader, and the input
+    /// surface. The controller starts on the first frame.
     /// </summary>
     public static MainController CreateMainScene()
     {
         new SceneObject("DataMigration").AddComponent<DataMigrationToSecurePrefs>();
+        SaveRepair.Run(GameDataManager.Instance.Worlds.Count);
         new SceneObject("DataStoreQuitListener").AddComponent<DataStoreQuitListener>();
         new SceneObject("DebugView").AddComponent<DebugView>();
         new SceneObject("Ads").AddComponent<Ads>();

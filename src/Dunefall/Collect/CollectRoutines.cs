@@ -66,7 +66,7 @@ public static class CollectRoutines
         Play(Effects?.EnergyCollectEffect, origin, ui?.EnergyView?.icon, Label(amount), amount);
         yield return new WaitForSeconds(CreditDelay);
         var data = GameDataManager.Instance;
-        data.Energy += amount;
+        data.Energy = Saturating.Add(data.Energy, amount);
         if (cap) data.Energy = Math.Clamp(data.Energy, 0, data.MaxEnergy);
     }
 
@@ -93,7 +93,7 @@ public static class CollectRoutines
         if (!inventory.IsSodaFound(kind)) inventory.SetSodaFound(kind);
         if (kind != SodaIds.Rainbow) yield break; // a normal soda gift only makes the soda found
         if (!inventory.IsSodaUnlocked(SodaIds.Rainbow)) inventory.SetSodaUnlocked(SodaIds.Rainbow);
-        inventory.RainbowSodaCount += amount;
+        inventory.RainbowSodaCount = Saturating.Add(inventory.RainbowSodaCount, amount);
     }
 
     private static EffectManager? Effects => EffectManager.Instance;

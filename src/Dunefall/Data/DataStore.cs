@@ -135,8 +135,8 @@ public static class DataStore
         }
     }
 
-    /// <summary>Adds to the stored integer; an absent key counts as 0.</summary>
-    public static void Increment(string key, int amount) => SetInt(key, GetInt(key, 0) + amount);
+    /// <summary>Adds to the stored integer, stopping at the integer limits; an absent key counts as 0.</summary>
+    public static void Increment(string key, int amount) => SetInt(key, Saturating.Add(GetInt(key, 0), amount));
 
     public static void Decrement(string key, int amount) => Increment(key, -amount);
 

@@ -111,6 +111,6 @@ public class EnergyManager : Component
     private static IEnumerator CreditAfterWait(int amount)
     {
         yield return new WaitForSeconds(CreditDelay);
-        GameDataManager.Instance.Energy += amount;
+        GameDataManager.Instance.Energy = Saturating.Add(GameDataManager.Instance.Energy, amount);
     }
 }

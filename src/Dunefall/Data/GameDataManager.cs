@@ -151,8 +151,9 @@ public class GameDataManager
     /// <summary>The current level index within a world.</summary>
     public int GetCurrentLevel(int activeWorld) => DataStore.GetInt(DataKeys.WorldCurrent(activeWorld), 0);
 
+    /// <summary>Moves the world on to its next level; past the last level there is none, and the last one is played again.</summary>
     public void AdvanceCurrentLevel(int activeWorld)
-        => DataStore.SetProgress(DataKeys.WorldCurrent(activeWorld), GetCurrentLevel(activeWorld) + 1);
+        => DataStore.SetProgress(DataKeys.WorldCurrent(activeWorld), Math.Min(GetCurrentLevel(activeWorld) + 1, Gameplay.LevelInfo.MaxLevelIndex));
 
 
     /// <summary>No leaderboard service is connected: nothing is sent and <paramref name="onSuccess"/> is never called.</summary>

@@ -36,7 +36,7 @@ public class Wallet
     /// <summary>Stores balance + amount (any sign), saved at the end of the frame, and tells the displays.</summary>
     public void AddCoins(int amount)
     {
-        coins += amount;
+        coins = Saturating.Add(coins, amount);
         DataStore.SaveSoon();
         OnUpdateBalance?.Invoke();
     }

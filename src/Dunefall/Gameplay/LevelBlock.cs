@@ -13,7 +13,7 @@ public class LevelBlock : Component
     public bool IsEndBlock;
     public bool IsFiller;
     public int MinLevelIndex;
-    public int MaxLevelIndex = 10000;
+    public int MaxLevelIndex = LevelInfo.MaxLevelIndex;
     /// <summary>When positive, only level indices divisible by it may use the block.</summary>
     public int LevelIndexMod = -1;
     public bool IncludedInRandomization;

@@ -8,6 +8,9 @@ namespace Dunefall.Gameplay;
 /// </summary>
 public sealed record LevelInfo
 {
+    /// <summary>The highest normal level index the block pools are made for; the last level replays from there.</summary>
+    public const int MaxLevelIndex = 10_000;
+
     public LevelType LevelType { get; set; }
 
     /// <summary>0-based index of the level within its type.</summary>

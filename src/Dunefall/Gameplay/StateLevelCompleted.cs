@@ -68,13 +68,13 @@ public class StateLevelCompleted : StateBase
             star?.SceneObject.SetActive(game.Stars >= k);
         }
         if (rewardCanvas is not null) rewardCanvas.Enabled = true;
-        MainController.Coins += game.Reward;
+        MainController.Coins = Saturating.Add(MainController.Coins, game.Reward);
         var data = GameDataManager.Instance;
-        data.LevelsPlayed += 1;
+        data.LevelsPlayed = Saturating.Add(data.LevelsPlayed, 1);
         var activeWorld = MainController.ActiveWorld;
         data.AdvanceCurrentLevel(activeWorld);
         var world = worlds.Find(w => w.Id == activeWorld);
-        if (world is not null) world.Stars += game.Stars;
+        if (world is not null) world.Stars = Saturating.Add(world.Stars, game.Stars);
         DataStore.Save(); // the level is won: keep it even if the game is killed now
         try
         {

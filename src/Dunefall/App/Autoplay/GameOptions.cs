@@ -1,5 +1,6 @@
 using System.Globalization;
 using Dunefall.Data;
+using Dunefall.Gameplay;
 
 namespace Dunefall.App;
 
@@ -13,7 +14,8 @@ public sealed class GameOptionsException(string message) : Exception(message);
 /// </summary>
 public sealed class GameOptions
 {
-    public const int MaxLevel = 100_000;
+    /// <summary>The most levels one unattended run plays.</summary>
+    public const int MaxLevels = 100_000;
 
     public int? World { get; private set; }
     /// <summary>Game mode number: 0 rescue, 1 destroy.</summary>
@@ -40,10 +42,10 @@ public sealed class GameOptions
                     o.World = Number(args, ref i, name, inline, 0, worldCount - 1, $"a world number from 0 to {worldCount - 1}");
                     break;
                 case "--level":
-                    o.Level = Number(args, ref i, name, inline, 0, MaxLevel, $"a level index from 0 to {MaxLevel}");
+                    o.Level = Number(args, ref i, name, inline, 0, LevelInfo.MaxLevelIndex, $"a level index from 0 to {LevelInfo.MaxLevelIndex}");
                     break;
                 case "--levels":
-                    o.Levels = Number(args, ref i, name, inline, 1, MaxLevel, $"a number of levels from 1 to {MaxLevel}");
+                    o.Levels = Number(args, ref i, name, inline, 1, MaxLevels, $"a number of levels from 1 to {MaxLevels}");
                     break;
                 case "--mode":
                 {

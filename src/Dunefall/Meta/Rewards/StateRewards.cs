@@ -75,9 +75,9 @@ public class StateRewards : StateBase
         if (!level.Completed)
         {
             DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
-            data.LevelsCompleted += 1;
+            data.LevelsCompleted = Saturating.Add(data.LevelsCompleted, 1);
         }
-        data.LevelsPlayed += 1;
+        data.LevelsPlayed = Saturating.Add(data.LevelsPlayed, 1);
         level.Completed = true;
         if (game.Stars > level.Stars) level.Stars = game.Stars;
         DataStore.Save(); // the level is won: keep it even if the game is killed now
@@ -88,7 +88,7 @@ public class StateRewards : StateBase
     private void RecordBalloonLevel(Level level, LevelInfo info)
     {
         ReportLevelFinish(info);
-        if (!level.Completed) DataStore.SetInt(DataKeys.BalloonLevelsPlayed, DataStore.GetInt(DataKeys.BalloonLevelsPlayed, 0) + 1);
+        if (!level.Completed) DataStore.Increment(DataKeys.BalloonLevelsPlayed, 1);
         level.Completed = true;
         DataStore.Save();
         MoveCamera(level, top: true);
@@ -217,14 +217,14 @@ public class StateRewards : StateBase
         PlayEffect(effect, view.CrownsPotPosition, target, crowns, crowns);
         CountCrowns(0, crowns);
         yield return new WaitForSeconds(1f);
-        data.Crowns += crowns;
+        data.Crowns = Saturating.Add(data.Crowns, crowns);
         if (Scoring.IsActive(BoostType.Crowns))
         {
             var bonus = Scoring.BoostBonus(BoostType.Crowns);
             PlayEffect(effect, view.CrownsPotPosition, target, bonus, bonus);
             CountCrowns(crowns, crowns + bonus);
             yield return new WaitForSeconds(1f);
-            data.Crowns += bonus;
+            data.Crowns = Saturating.Add(data.Crowns, bonus);
         }
         try
         {
@@ -258,7 +258,7 @@ public class StateRewards : StateBase
                 added++;
             }
         }
-        data.CookiesCollected += added;
+        data.CookiesCollected = Saturating.Add(data.CookiesCollected, added);
     }
 
     private IEnumerator StoredMultiplierRoutine(int multiplier)

@@ -1,0 +1,59 @@
+using Dunefall.App;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Gameplay;
+
+namespace Dunefall.Tests.App;
+
+/// <summary>Numbers out of range in a save or on the command line never keep the game from starting or wrap round.</summary>
+public sealed class StoredNumbersTests() : FreshGameData("numbers")
+{
+    [Theory]
+    [InlineData("world0current", 10_001, 10_000)]
+    [InlineData("world0current", -5, 0)]
+    [InlineData("activeworld", 99, 0)]
+    [InlineData("activeworld", -1, 0)]
+    [InlineData("gamemode", 7, 1)]
+    [InlineData("coins", -2_147_475_919, int.MaxValue)] // wrapped round by an older version
+    [InlineData("levelsPlayed", -3, 0)]
+    public void A_stored_value_out_of_range_is_repaired_with_a_log_line_and_the_level_builds(string key, int stored, int repaired)
+    {
+        storage.SetInt(key, stored);
+        using var log = new CaptureLogSink();
+        var host = new HeadlessHost(HeadlessAutoplay.FrameTime);
+        var controller = GameBootstrap.CreateMainScene();
+
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu, 300), "the level menu did not come up");
+        Assert.Equal(repaired, storage.GetInt(key, int.MinValue));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.StartsWith($"Saved {key} {stored} ", StringComparison.Ordinal));
+        Assert.Empty(log.Messages(LogLevel.Error));
+        Assert.NotEmpty(controller.activeGame!.Level!.GetComponentsInChildren<LevelBlock>());
+    }
+
+    [Fact]
+    public void Coins_counts_and_stars_at_the_integer_limit_stay_there_after_a_level()
+    {
+        storage.SetInt("coins", int.MaxValue);
+        storage.SetInt("levelsPlayed", int.MaxValue);
+        storage.SetInt("stars-0", int.MaxValue - 1);
+        var host = new HeadlessHost(HeadlessAutoplay.FrameTime);
+        using var player = new Autoplayer(GameBootstrap.CreateMainScene(), levels: 1);
+        HeadlessAutoplay.Drive(host, player, 40_000);
+
+        var level = Assert.Single(player.Report.Levels);
+        Assert.Null(level.Error);
+        Assert.True(level.Coins > 0 && level.Stars > 1, $"{level.Coins} coins, {level.Stars} stars");
+        Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (storage.GetInt("coins"), storage.GetInt("levelsPlayed"), storage.GetInt("stars-0")));
+    }
+
+    [Theory]
+    [InlineData("--level", "10001", "--level needs a level index from 0 to 10000, not '10001'")]
+    [InlineData("--level", "-5", "--level needs a level index from 0 to 10000, not '-5'")]
+    [InlineData("--world", "99", "--world needs a world number from 0 to 2, not '99'")]
+    [InlineData("--world", "-1", "--world needs a world number from 0 to 2, not '-1'")]
+    public void A_start_place_out_of_range_is_refused_with_the_range(string option, string value, string message)
+    {
+        var e = Assert.Throws<GameOptionsException>(() => GameOptions.Parse([option, value], worldCount: 3));
+        Assert.Equal(message, e.Message);
+    }
+}
