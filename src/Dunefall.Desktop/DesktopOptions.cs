@@ -34,6 +34,9 @@ public sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
+    /// <summary>"--verbose": the console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>"--version": print the version and exit.</summary>
     public bool Version { get; private set; }
 
@@ -58,6 +61,7 @@ public sealed class DesktopOptions
           --fps N               draw at most N frames a second (default: the display's refresh rate, else 60)
           --check-content       load and check every content file, print the counts and exit (1 on any problem)
           --version             print the version and exit
+          --verbose             show every log line on the console (the log file always keeps them)
           --help                show this text
 
         Game options:
@@ -88,6 +92,9 @@ public sealed class DesktopOptions
             {
                 case "--help" or "-h" or "-?":
                     o.Help = true;
+                    break;
+                case "--verbose":
+                    o.Verbose = true;
                     break;
                 case "--version":
                     o.Version = true;

@@ -46,8 +46,13 @@ internal static class GameLauncher
         DataStore.Save();
         if (game.ReportPath is { } path) report.Write(path);
         foreach (var level in report.Levels)
-            Log.Info($"level {level.World}-{level.Index} ({level.Mode}): {level.Stars} stars, {level.Deliveries} deliveries, {level.Coins} coins, {level.Seconds} s" +
-                (level.Error is null ? "" : ", error: " + level.Error));
+        {
+            var line = $"level {level.World}-{level.Index} ({level.Mode}): {level.Stars} stars, {level.Deliveries} deliveries, {level.Coins} coins, {level.Seconds} s" +
+                (level.Error is null ? "" : ", error: " + level.Error);
+            // the summary is what a headless run is for, so it reaches the console even when the log stays quiet there
+            Console.WriteLine(line);
+            Log.Info(line);
+        }
         return report.AllPlayed ? 0 : 1;
     }
 }

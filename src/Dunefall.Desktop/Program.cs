@@ -41,7 +41,8 @@ catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedA
     return 2;
 }
 
-var console = new ConsoleLogSink();
+// The log file keeps everything; the console shows what a player should notice.
+var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
 Log.AddSink(console);
 using var fileLog = TryFileLog();
 

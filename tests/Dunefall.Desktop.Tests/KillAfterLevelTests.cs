@@ -14,7 +14,7 @@ public sealed class KillAfterLevelTests
         {
             var dll = Path.Combine(AppContext.BaseDirectory, "Dunefall.Desktop.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--data-dir", dir, "--headless", "--autoplay", "--levels", "3" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { dll, "--data-dir", dir, "--headless", "--autoplay", "--levels", "3", "--verbose" }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             _ = p.StandardError.ReadToEndAsync();
             var seen = new List<string>();

@@ -41,6 +41,27 @@ public class ScreenshotSmokeTests
         Assert.Contains("--screenshot FILE", output);
     }
 
+    [Fact]
+    public void The_console_shows_the_results_and_warnings_and_the_log_file_keeps_everything()
+    {
+        var dir = Directory.CreateTempSubdirectory("dunefall-quiet-").FullName;
+        try
+        {
+            var (code, output) = RunHost(null, "--data-dir", dir, "--headless", "--autoplay", "--levels", "1");
+            Assert.True(code == 0, $"exit {code}: {output}");
+            Assert.Contains("level 0-0 (destroy):", output);
+            Assert.DoesNotContain("[Info]", output);
+            var log = File.ReadAllText(Path.Combine(dir, "dunefall.log"));
+            Assert.Contains("Currentstars", log);
+            Assert.Contains("DATA levelsPlayed = 1", log);
+
+            (code, output) = RunHost(null, "--data-dir", dir, "--headless", "--autoplay", "--levels", "1", "--verbose");
+            Assert.True(code == 0, $"exit {code}: {output}");
+            Assert.Contains("[Info] DATA levelsPlayed = 2", output);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     private static (int Code, string Output) RunHost(string? videoDriver, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Dunefall.Desktop.dll");

@@ -62,9 +62,12 @@ public class StatePlay : StateBase
     /// <summary>Where the pointer is read from; the real pointer unless a test or the autoplayer replaces it.</summary>
     public Func<Vector2> PointerPosition = static () => Input.PointerPosition;
 
+    private int loggedStars = -1;
+
     public void Initialize(Game game, Action<Game> onLevelFinished)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
+        loggedStars = -1;
         this.onLevelFinished = onLevelFinished;
         if (levelNameText is not null) levelNameText.Value = game.Level?.LevelName ?? "";
     }
@@ -178,7 +181,12 @@ public class StatePlay : StateBase
         g.Stars = Math.Clamp(after, 0, 3);
         var total = Level.TotalBalls;
         g.SodaPercentage = (int)(100 * Math.Clamp(total == 0 ? 1.0 : g.GoaledBalls / (double)total, 0, 1));
-        Log.Info("Currentstars " + after.ToString(CultureInfo.InvariantCulture), this);
+        // once per change: a pour of hundreds of drops would otherwise fill the log with the same line
+        if (after != loggedStars)
+        {
+            loggedStars = after;
+            Log.Info("Currentstars " + after.ToString(CultureInfo.InvariantCulture), this);
+        }
         if (after > 0) g.Result = GameResult.Completed;
         if (after > before)
         {

@@ -187,7 +187,7 @@ public class CustomEventManager : Component
             var address = debugWithLocalUrl ? localUrl : url;
             if (string.IsNullOrWhiteSpace(address))
             {
-                if (!reportedNoAddress) Log.Warning("Event service address is not set; events are not sent", this);
+                if (!reportedNoAddress) Log.Info("Event service address is not set; events are not sent", this);
                 reportedNoAddress = true;
                 return null;
             }

@@ -47,6 +47,9 @@ public sealed class PlayStateTests
         Assert.Equal((2, 9, 2590), (f.Game.Stars, f.Game.GoaledBalls, f.Game.Reward));
         Assert.Equal(45, f.Game.SodaPercentage);
         Assert.Equal(4.5f, f.Game.DestructionPoints);
+        // the star count is logged when it changes, not on every delivery
+        Assert.Equal(new[] { "Currentstars 0", "Currentstars 1", "Currentstars 2" },
+            f.Log.Messages(LogLevel.Info).Where(m => m.StartsWith("Currentstars", StringComparison.Ordinal)).ToArray());
     }
 
     [Fact]
