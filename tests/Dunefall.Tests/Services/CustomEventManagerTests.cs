@@ -123,7 +123,8 @@ public sealed class CustomEventManagerTests : IDisposable
         Assert.Null(events.Send("General", "{}"));
         events.OnFacebookShare();
         Assert.Empty(handler.Requests);
-        Assert.Contains(log.Entries, e => e.Level != LogLevel.Info && e.Message.Contains("address"));
+        // no address is how the game ships: a note in the log, not a warning on every start; a bad one is a warning
+        Assert.Contains(log.Entries, e => (address == "" || e.Level != LogLevel.Info) && e.Message.Contains("address"));
     }
 
     [Theory]
