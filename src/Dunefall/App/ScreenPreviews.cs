@@ -54,6 +54,7 @@ public static class ScreenPreviews
         {
             if (c.activeGame is { } game && game) c.ToLevelCompletedState(game, false);
         });
+        LevelCompletedBuilder.RegisterPreview();
         Meta.Shops.CoinShopBuilder.RegisterPreview();
         Meta.Shops.ItemShopBuilder.RegisterPreview();
         Meta.Shops.SodaShopBuilder.RegisterPreview();

@@ -24,7 +24,7 @@ public class ViewMenu : ViewBase
     {
         this.state = state;
         this.game = game;
-        if (levelText is not null) levelText.Value = game.Level?.LevelName ?? "";
+        if (levelText is not null) LevelNameLabel.Show(levelText, game.Level);
         bannerInfo?.SetActive(false);
         var mode = MainController.GetGameMode();
         for (var i = 0; i < 2; i++)

@@ -93,16 +93,26 @@ public class GameDataManager
         return holder;
     }
 
-    /// <summary>World ids must be 0, 1, 2 … in order (world 0 is always open), prices and thresholds not negative.</summary>
+    /// <summary>
+    /// The worlds are listed in the order the player meets them: by the number their levels carry ("LEVEL 2-5"), world
+    /// 0 first and always open, each later one opening no sooner and costing no less than the one before. Each id
+    /// 0 … n-1 appears once; prices and thresholds are not negative.
+    /// </summary>
     public void CheckWorlds(string source)
     {
         if (Worlds.Count == 0) throw new InvalidDataException($"{source}: Worlds is empty");
+        var seen = new HashSet<int>();
         for (var i = 0; i < Worlds.Count; i++)
         {
-            var w = Worlds[i];
-            if (w.Id != i) throw new InvalidDataException($"{source}: Worlds[{i}].Id is {w.Id}, expected {i}");
+            var w = Worlds[i] ?? throw new InvalidDataException($"{source}: Worlds[{i}] is empty");
+            if (w.Id < 0 || w.Id >= Worlds.Count) throw new InvalidDataException($"{source}: Worlds[{i}].Id is {w.Id}, expected 0 to {Worlds.Count - 1}");
+            if (!seen.Add(w.Id)) throw new InvalidDataException($"{source}: Worlds[{i}].Id {w.Id} is listed twice");
+            if (WorldInfo.DisplayNumber(w.Id) != i + 1)
+                throw new InvalidDataException($"{source}: Worlds[{i}] is world {w.Id}, whose levels are numbered {WorldInfo.DisplayNumber(w.Id)}-…; the list must follow that numbering");
             if (w.PriceToUnlock < 0) throw new InvalidDataException($"{source}: Worlds[{i}].PriceToUnlock is negative");
             if (w.VisibleAfterLevel < 0) throw new InvalidDataException($"{source}: Worlds[{i}].VisibleAfterLevel is negative");
+            if (i > 0 && (w.VisibleAfterLevel < Worlds[i - 1].VisibleAfterLevel || w.PriceToUnlock < Worlds[i - 1].PriceToUnlock))
+                throw new InvalidDataException($"{source}: Worlds[{i}] opens sooner or costs less than Worlds[{i - 1}], which the panel shows before it");
         }
     }
 
@@ -163,6 +173,9 @@ public class GameDataManager
 /// <summary>One world of the world panel: when it can be bought and for how much.</summary>
 public class WorldInfo
 {
+    /// <summary>The number a world's levels carry on screen: world 0 is 1, world 2 is 2, world 1 is 3.</summary>
+    public static int DisplayNumber(int world) => world switch { 2 => 2, 1 => 3, _ => 1 };
+
     public int Id;
     public string Name = "";
     public int VisibleAfterLevel;

@@ -124,7 +124,7 @@ public partial class Level : Component
                 return string.Format(CultureInfo.InvariantCulture, Translations.Translate("level_balloon").ToUpper(CultureInfo.CurrentCulture),
                     (LevelInfo?.LevelIndex ?? 0) + 1);
             var world = MainController.ActiveWorld;
-            var shown = world switch { 2 => 2, 1 => 3, _ => 1 };
+            var shown = WorldInfo.DisplayNumber(world);
             var n = (LevelInfo?.LevelIndex ?? 0) + 1;
             var format = Translations.Translate("level").ToUpper(CultureInfo.CurrentCulture);
             return string.Format(CultureInfo.InvariantCulture, format,

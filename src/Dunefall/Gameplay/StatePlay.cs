@@ -69,7 +69,7 @@ public class StatePlay : StateBase
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         loggedStars = -1;
         this.onLevelFinished = onLevelFinished;
-        if (levelNameText is not null) levelNameText.Value = game.Level?.LevelName ?? "";
+        if (levelNameText is not null) LevelNameLabel.Show(levelNameText, game.Level);
     }
 
     public override void OnStateActivated() => StartGame();

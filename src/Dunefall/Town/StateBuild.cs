@@ -40,15 +40,12 @@ public class StateBuild : StateBase
             closeButton.OnClick += OnCloseButtonClicked;
         }
 
-        if (nameText is not null) nameText.Value = Translations.Translate("building_" + building.Id);
+        ShowTexts();
         if (priceText is not null) priceText.Value = building.Price.ToString(CultureInfo.InvariantCulture);
-        if (profitText is not null)
-            profitText.Value = string.Format(CultureInfo.InvariantCulture, Translations.Translate("town_profitperday"), building.Profit);
 
         if (building.Boost != BoostType.None)
         {
             boosterView?.SetActive(true);
-            if (boostValueText is not null) boostValueText.Value = building.GetBoostValueString();
             foreach (var icon in boostIcons) icon?.SetActive(false);
             var index = (int)building.Boost;
             if (index >= 0 && index < boostIcons.Length) boostIcons[index]?.SetActive(true);
@@ -64,6 +61,26 @@ public class StateBuild : StateBase
         if (buyButton is not null) buyButton.Interactable = affordable;
         popup?.Open();
     }
+
+    // the texts that are built from translations, written again when the player switches language
+    private void ShowTexts()
+    {
+        if (building is null) return;
+        if (nameText is not null) nameText.Value = Translations.Translate("building_" + building.Id);
+        if (profitText is not null)
+            profitText.Value = string.Format(CultureInfo.InvariantCulture, Translations.Translate("town_profitperday"), building.Profit);
+        if (boostValueText is not null && building.Boost != BoostType.None) boostValueText.Value = building.GetBoostValueString();
+    }
+
+    protected override void OnEnable()
+    {
+        Translations.LanguageChanged -= OnLanguageChanged;
+        Translations.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDisable() => Translations.LanguageChanged -= OnLanguageChanged;
+
+    private void OnLanguageChanged(object? sender, EventArgs e) => ShowTexts();
 
     // visible from its creation
     public override void OnStateActivated() { }

@@ -272,22 +272,22 @@ public static class TownBuilder
 
         // the title, under the shell's top bar with the coins
         var ribbon = UiKit.Panel(root, "Title Ribbon", UiKit.Top, new Vector2(0, -200), new Vector2(520, 130), UiPictures.Orange, UiPictures.Pill, UiKit.Top);
-        UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 4), new Vector2(460, 100), Translations.Translate("town_title").ToUpperInvariant(), 70,
+        UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 4), new Vector2(460, 100), UiKit.Key("town_title", true), 70,
             Color.White, outline: true);
 
         // back to the map
         var map = UiKit.Button(root, "Map Button", UiKit.BottomLeft, new Vector2(110, 130), new Vector2(150, 150), UiPictures.Sky, "", 0, town.OnMapButtonClicked, UiPictures.Round);
         UiKit.Label(map.Transform, "Arrow", UiKit.Center, new Vector2(-4, 6), new Vector2(110, 110), "\u25C0", 70, Color.White, outline: true);
-        UiKit.Label(root, "Map Label", UiKit.BottomLeft, new Vector2(110, 30), new Vector2(220, 60), Translations.Translate("map_title"), 40, Color.White, outline: true, pivot: UiKit.Center);
+        UiKit.Label(root, "Map Label", UiKit.BottomLeft, new Vector2(110, 30), new Vector2(220, 60), UiKit.Key("map_title"), 40, Color.White, outline: true, pivot: UiKit.Center);
 
         // hint while nothing is ready
         var hint = UiKit.Image(root, "Hint", UiKit.Bottom, new Vector2(60, 96), new Vector2(700, 110), new Color(0.1f, 0.05f, 0.02f, 0.55f), UiPictures.Pill, UiKit.Center);
-        UiKit.Label(hint.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(640, 84), Translations.Translate("town_hint"), 40, Color.White, outline: true);
+        UiKit.Label(hint.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(640, 84), UiKit.Key("town_hint"), 40, Color.White, outline: true);
 
         // the collect panel rises from below the screen's edge
         var panel = UiKit.Rect(root, "Collect Panel", UiKit.Bottom, new Vector2(0, StateTown.CollectPanelHiddenY), new Vector2(560, 170), UiKit.Center);
         var collect = UiKit.Button(panel, "Collect Button", UiKit.Center, Vector2.Zero, new Vector2(540, 160), UiPictures.Leaf,
-            Translations.Translate("town_collect").ToUpperInvariant(), 64, town.CollectProfits);
+            UiKit.Key("town_collect", true), 64, town.CollectProfits);
         UiKit.Image(collect.Transform, "Coin", UiKit.Left, new Vector2(-10, 8), new Vector2(120, 120), Color.White, UiPictures.Coin, UiKit.Center);
         town.collectPanel = panel;
 
@@ -353,7 +353,7 @@ public static class TownBuilder
         var buy = UiKit.Image(p, "Buy", UiKit.Bottom, new Vector2(0, 120), new Vector2(560, 160), Color.White.WithAlpha(0f), UiPictures.Pill, UiKit.Center, raycast: true);
         state.enabledBuyButton = UiKit.Image(buy.Transform, "Enabled", UiKit.Center, Vector2.Zero, new Vector2(560, 160), UiPictures.Leaf, UiPictures.Pill, UiKit.Center);
         state.disabledBuyButton = UiKit.Image(buy.Transform, "Disabled", UiKit.Center, Vector2.Zero, new Vector2(560, 160), Color.FromHex("#A89A8C"), UiPictures.Pill, UiKit.Center);
-        UiKit.Label(buy.Transform, "Build", UiKit.Left, new Vector2(40, 4), new Vector2(250, 100), Translations.Translate("town_build").ToUpperInvariant(), 52,
+        UiKit.Label(buy.Transform, "Build", UiKit.Left, new Vector2(40, 4), new Vector2(250, 100), UiKit.Key("town_build", true), 52,
             Color.White, outline: true, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
         UiKit.Image(buy.Transform, "Coin", UiKit.Right, new Vector2(-230, 0), new Vector2(80, 80), Color.White, UiPictures.Coin, UiKit.Center);
         state.priceText = UiKit.Label(buy.Transform, "Price", UiKit.Right, new Vector2(-36, 4), new Vector2(170, 90), "", 52, Color.White, outline: true,

@@ -68,6 +68,38 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_language_switch_in_settings_rewrites_every_screen_built_before_it()
+    {
+        var menu = controller.stateMenu!.viewMenu!;
+        Assert.Equal("LEVEL 1-1", menu.levelText!.Value);
+        controller.ToLevelCompletedState(controller.activeGame!, false); // the world panel, open
+        host.RunSeconds(2.6f);
+        var settings = DialogTemplates.Open(DialogTemplates.Settings(), UiKit.Canvas("Dialogs", 200).Transform, controller);
+        host.Step();
+        settings.languageButton!.Click();
+        host.Step();
+        Assert.Equal(1, Dunefall.Services.Translations.GetLanguageNum()); // English to French
+
+        // no text that is on a screen (shown or built and hidden) still reads in English
+        var table = Dunefall.Services.Translations.Instance;
+        var english = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var t in table.Texts.Concat(table.LevelNames))
+        {
+            var en = t.Strings[0].Replace('_', '\n');
+            if (en.Length < 3 || en.Contains('{') || en == t.Strings[1].Replace('_', '\n')) continue;
+            english.Add(en);
+            english.Add(en.ToUpperInvariant());
+        }
+        static string Bare(string v) => v.Replace("\u2714  ", "", StringComparison.Ordinal).Replace("  \u25b6", "", StringComparison.Ordinal);
+        var stale = host.Scene.FindObjectsOfType<Dunefall.Engine.UI.Text>()
+            .Where(t => english.Contains(Bare(t.Value)))
+            .Select(t => t.SceneObject.Name + " '" + t.Value + "'").ToList();
+        Assert.Empty(stale);
+        Assert.Equal("NIVEAU 1-1", menu.levelText.Value);
+        Assert.Equal("MONDES", controller.stateLevelCompleted!.view!.Transform.Find("Header/Title")!.SceneObject.GetComponent<Dunefall.Engine.UI.Text>()!.Value);
+    }
+
+    [Fact]
     public void The_back_key_on_the_menu_opens_the_worlds_without_banking()
     {
         host.PressKey(Key.Escape);

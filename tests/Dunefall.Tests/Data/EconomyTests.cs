@@ -90,11 +90,28 @@ public sealed class EconomyTests : IDisposable
     public void The_shipped_economy_loads_with_every_kind_and_three_worlds()
     {
         var data = GameDataManager.LoadShipped();
-        Assert.Equal(new[] { 0, 1, 2 }, data.Worlds.Select(w => w.Id));
+        Assert.Equal(new[] { 0, 2, 1 }, data.Worlds.Select(w => w.Id)); // as their levels are numbered: 1-…, 2-…, 3-…
         Assert.True(data.Worlds[1].PriceToUnlock > 0 && data.Worlds[2].PriceToUnlock > data.Worlds[1].PriceToUnlock);
         Assert.Equal(10, data.Gems.Types.Count);
         Assert.All(data.Gems.Types, t => Assert.NotEmpty(t.SpriteByLevel));
         Assert.NotEmpty(data.Scoring.coinsForCookieByLevel);
+    }
+
+    [Theory]
+    [InlineData("0:0:0 1:5:100 2:9:200", "the list must follow that numbering")]  // world 1 shows as 3-…, not second
+    [InlineData("0:0:0 2:5:300 1:9:200", "opens sooner or costs less")]
+    [InlineData("0:0:0 2:9:100 1:5:200", "opens sooner or costs less")]
+    [InlineData("0:0:0 2:5:100 2:9:200", "is listed twice")]
+    [InlineData("0:0:0 2:5:100 3:9:200", "expected 0 to 2")]
+    [InlineData("2:0:0 0:5:100 1:9:200", "the list must follow that numbering")]
+    public void A_world_list_out_of_step_with_the_level_numbers_or_the_unlock_order_is_refused(string worlds, string message)
+    {
+        var data = new GameDataManager();
+        foreach (var w in worlds.Split(' ').Select(x => x.Split(':').Select(int.Parse).ToArray()))
+            data.Worlds.Add(new WorldInfo { Id = w[0], VisibleAfterLevel = w[1], PriceToUnlock = w[2] });
+        var e = Assert.Throws<InvalidDataException>(() => data.CheckWorlds("economy.json"));
+        Assert.Contains(message, e.Message);
+        Assert.StartsWith("economy.json: Worlds[", e.Message);
     }
 
     [Fact]

@@ -52,23 +52,39 @@ public class TranslateTextTests : LocalizationFixture
     }
 
     [Fact]
-    public void Disabled_field_keeps_its_old_text_until_the_next_change()
+    public void A_field_hidden_during_a_change_catches_up_when_shown_again()
     {
         var (label, tt) = Make("hello");
         host.Step();
         tt.SceneObject.SetActive(false);
         Translations.SetLanguageNum(2);
+        Assert.Equal("Hello", label.Text); // hidden: not written while nobody sees it
         tt.SceneObject.SetActive(true);
-        host.Step();
-        Assert.Equal("Hello", label.Text);
+        Assert.Equal("Hallo", label.Text);
+        var writes = label.Writes;
+        tt.SceneObject.SetActive(false);
+        tt.SceneObject.SetActive(true); // no change meanwhile: nothing to write
+        Assert.Equal(writes, label.Writes);
         Translations.SetLanguageNum(1);
         Assert.Equal("Bonjour", label.Text);
 
         EngineObject.Destroy(tt.SceneObject);
         host.Step();
-        var writes = label.Writes;
+        writes = label.Writes;
         Translations.SetLanguageNum(0); // a destroyed field is no longer listening
         Assert.Equal(writes, label.Writes);
+    }
+
+    [Fact]
+    public void A_field_may_show_its_text_upper_cased_inside_a_pattern()
+    {
+        var (label, tt) = Make("hello");
+        tt.UpperCase = true;
+        tt.Pattern = "{0}  \u25b6";
+        host.Step();
+        Assert.Equal("HELLO  \u25b6", label.Text);
+        Translations.SetLanguageNum(1);
+        Assert.Equal("BONJOUR  \u25b6", label.Text);
     }
 
     [Fact]

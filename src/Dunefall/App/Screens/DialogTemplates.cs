@@ -157,12 +157,7 @@ public static class DialogTemplates
     }
 
     /// <summary>Keeps <paramref name="text"/> in the player's language; filled at once too, for templates.</summary>
-    internal static Text Translated(Text text, string key)
-    {
-        text.SceneObject.AddComponent<TranslateText>().Key = key;
-        text.Value = Translations.Translate(key).Replace(TranslateText.VersionMarker, Application.Version, StringComparison.Ordinal).Replace('_', '\n');
-        return text;
-    }
+    internal static Text Translated(Text text, string key) => UiKit.Translated(text, key);
 }
 
 /// <summary>Slides a switch's knob to the side its toggle stands on.</summary>

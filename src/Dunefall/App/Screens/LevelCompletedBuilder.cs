@@ -34,7 +34,7 @@ internal static class LevelCompletedBuilder
         _ = glow;
         var panel = UiKit.Panel(root, "Panel", UiKit.Center, new Vector2(0, 80), new Vector2(860, 820), UiPictures.Cream);
         var ribbon = UiKit.Image(panel.Transform, "Ribbon", UiKit.Top, new Vector2(0, 30), new Vector2(720, 120), UiPictures.Orange, UiPictures.Pill, UiKit.Center);
-        UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 3), new Vector2(660, 90), Translations.Translate("levelcompleted_title"), 66, Color.White, outline: true);
+        UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 3), new Vector2(660, 90), UiKit.Key("levelcompleted_title"), 66, Color.White, outline: true);
 
         var stars = UiKit.Rect(panel.Transform, "Stars", UiKit.Top, new Vector2(0, -260), new Vector2(700, 260), UiKit.Center);
         var xs = new[] { -230f, 0f, 230f };
@@ -47,7 +47,7 @@ internal static class LevelCompletedBuilder
         }
         state.starsT = stars;
 
-        UiKit.Label(panel.Transform, "Coins Caption", UiKit.Center, new Vector2(0, -110), new Vector2(700, 60), Translations.Translate("levelcompleted_coins"), 44, UiPictures.Ink.WithAlpha(0.75f));
+        UiKit.Label(panel.Transform, "Coins Caption", UiKit.Center, new Vector2(0, -110), new Vector2(700, 60), UiKit.Key("levelcompleted_coins"), 44, UiPictures.Ink.WithAlpha(0.75f));
         var pot = UiKit.Image(panel.Transform, "Coins Pill", UiKit.Center, new Vector2(0, -230), new Vector2(520, 140), UiPictures.Ink.WithAlpha(0.9f), UiPictures.Pill, UiKit.Center);
         UiKit.Image(pot.Transform, "Coin", UiKit.Left, new Vector2(80, 0), new Vector2(104, 104), Color.White, UiPictures.Coin, UiKit.Center);
         state.rewardText = UiKit.Label(pot.Transform, "Reward", UiKit.Center, new Vector2(40, 2), new Vector2(360, 110), "+0", 84, UiPictures.Gold, outline: true);
@@ -62,14 +62,14 @@ internal static class LevelCompletedBuilder
         view.Canvas = canvas;
         var root = canvas.Transform;
         var header = UiKit.Panel(root, "Header", UiKit.Top, new Vector2(0, -150), new Vector2(900, 150), UiPictures.Orange, UiPictures.Pill, UiKit.Center);
-        UiKit.Label(header.Transform, "Title", UiKit.Left, new Vector2(60, 4), new Vector2(420, 100), Translations.Translate("levelcompleted_worlds").ToUpperInvariant(), 66, Color.White,
+        UiKit.Label(header.Transform, "Title", UiKit.Left, new Vector2(60, 4), new Vector2(420, 100), UiKit.Key("levelcompleted_worlds", true), 66, Color.White,
             outline: true, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
         var balance = UiKit.Image(header.Transform, "Balance", UiKit.Right, new Vector2(-40, 0), new Vector2(360, 104), UiPictures.Ink.WithAlpha(0.85f), UiPictures.Pill, new Vector2(1, 0.5f));
         UiKit.Image(balance.Transform, "Coin", UiKit.Left, new Vector2(56, 0), new Vector2(80, 80), Color.White, UiPictures.Coin, UiKit.Center);
         view.CoinsText = UiKit.Label(balance.Transform, "Coins", UiKit.Center, new Vector2(36, 2), new Vector2(240, 84), "0", 56, UiPictures.Gold, outline: true);
 
         UiKit.Button(root, "Next Level", UiKit.Bottom, new Vector2(0, 190), new Vector2(640, 170), UiPictures.Leaf,
-            Translations.Translate("levelcompleted_next").ToUpperInvariant() + "  \u25b6", 68, state.PlayNextLevel);
+            UiKit.Key("levelcompleted_next", true, "{0}  \u25b6"), 68, state.PlayNextLevel);
         state.view = view;
         view.HideView();
 
@@ -78,12 +78,27 @@ internal static class LevelCompletedBuilder
             state.worlds.Add(BuildWorld(state, worldInfos[i], new Vector2(0, top - i * 400f)));
     }
 
+    /// <summary>
+    /// "--open worlds-busy": the world panel of a player seven levels in with 9000 coins, so one world is for sale
+    /// (too dear for now) and one still locked, with the first one being played.
+    /// </summary>
+    public static void RegisterPreview() => ScreenPreviews.Register("worlds-busy", c =>
+    {
+        GameDataManager.Instance.LevelsPlayed = 7;
+        MainController.Coins = 9000;
+        if (c.activeGame is { } game && game) c.ToLevelCompletedState(game, false);
+    });
+
     private static readonly Color[] WorldColors = { Color.FromHex("#F6B24A"), Color.FromHex("#D9714A"), Color.FromHex("#4AB5C9") };
+
+    private static readonly Color Disabled = Color.FromHex("#B9AE9C");
 
     private static GameWorld BuildWorld(StateLevelCompleted state, WorldInfo info, Vector2 position)
     {
         var canvas = UiKit.Canvas("World " + info.Id, 32);
         var color = WorldColors[info.Id % WorldColors.Length];
+        // a gold rim around the card of the world being played
+        var frame = UiKit.Panel(canvas.Transform, "Active Frame", UiKit.Center, position, new Vector2(924, 374), UiPictures.Gold);
         var card = UiKit.Panel(canvas.Transform, "Card", UiKit.Center, position, new Vector2(900, 350), UiPictures.Cream);
         card.RaycastTarget = true;
         var world = card.SceneObject.AddComponent<GameWorld>();
@@ -91,6 +106,8 @@ internal static class LevelCompletedBuilder
         world.VisibleAfterLevel = info.VisibleAfterLevel;
         world.PriceToUnlock = info.PriceToUnlock;
         world.canvas = canvas;
+        world.affordableColor = UiPictures.Orange;
+        world.unaffordableColor = Disabled;
         var button = card.SceneObject.AddComponent<Button>();
         button.TargetGraphic = card;
         button.OnClick += () =>
@@ -99,24 +116,39 @@ internal static class LevelCompletedBuilder
         };
         var t = card.Transform;
 
-        // the picture of the world: a round window onto its skyline
+        // the picture of the world: a round window onto its skyline, with the number its levels carry ("2-5")
         var picture = UiKit.Image(t, "Picture", UiKit.Left, new Vector2(170, 0), new Vector2(250, 250), color, UiPictures.Round, UiKit.Center);
         world.availableModel = Skyline(picture.Transform, color, true).SceneObject;
         world.lockedModel = Skyline(picture.Transform, new Color(0.55f, 0.55f, 0.58f), false).SceneObject;
+        var number = UiKit.Image(picture.Transform, "Number", UiKit.Center, new Vector2(-92, 88), new Vector2(92, 92), UiPictures.Ink, UiPictures.Round, UiKit.Center);
+        var numberText = UiKit.Label(number.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(80, 80),
+            WorldInfo.DisplayNumber(info.Id).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, UiPictures.Gold, outline: true);
+        numberText.BestFit = false;
 
+        var nameKey = "levelname_world" + info.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var name = UiKit.Label(t, "Name", UiKit.TopLeft, new Vector2(330, -70), new Vector2(520, 80), info.Name, 60, UiPictures.Ink, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
+        if (Translations.Instance.LevelNames.Exists(e => e.Key == nameKey)) UiKit.Translated(name, nameKey);
         var starIcon = UiKit.Image(t, "Star Icon", UiKit.TopLeft, new Vector2(360, -160), new Vector2(70, 70), Color.White, UiPictures.Star, UiKit.Center);
         world.starsText = UiKit.Label(t, "Stars", UiKit.TopLeft, new Vector2(410, -160), new Vector2(200, 70), "0", 52, UiPictures.Ink, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
 
-        // locked: a grey badge with the levels still to play
-        var locked = UiKit.Image(t, "Locked", UiKit.BottomLeft, new Vector2(330, 40), new Vector2(520, 90), new Color(0.6f, 0.58f, 0.56f), UiPictures.Pill, Vector2.Zero);
-        UiKit.Label(locked.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(480, 70),
-            string.Format(System.Globalization.CultureInfo.InvariantCulture, Translations.Translate("world_visibleafter"), info.VisibleAfterLevel), 36, Color.White);
+        // locked: a grey track that fills as levels are played, with the levels to play and how far the player is
+        var badgeSize = new Vector2(520, 90);
+        var locked = UiKit.Image(t, "Locked", UiKit.BottomLeft, new Vector2(330, 40), badgeSize, Disabled, UiPictures.Pill, Vector2.Zero);
+        var progress = locked.SceneObject.AddComponent<ProgressBar>();
+        progress.maxWidth = badgeSize.X;
+        progress.progress = UiKit.Image(locked.Transform, "Fill", UiKit.Left, Vector2.Zero, new Vector2(0, badgeSize.Y), Color.FromHex("#9C8F7B"), UiPictures.Pill,
+            new Vector2(0, 0.5f)).RectTransform;
+        world.lockedProgress = progress;
+        world.lockedText = UiKit.Label(locked.Transform, "Text", UiKit.Left, new Vector2(30, 2), new Vector2(340, 70), "", 32, Color.White, outline: true,
+            align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
+        world.lockedProgressText = UiKit.Label(locked.Transform, "Progress", UiKit.Right, new Vector2(-26, 2), new Vector2(130, 70), "0 / 0", 36, Color.White, outline: true,
+            align: TextAnchor.MiddleRight, pivot: new Vector2(1, 0.5f));
         world.locked = locked.SceneObject;
 
-        // available: the price tag, wobbling when the player can pay
-        var available = UiKit.Image(t, "Available", UiKit.BottomLeft, new Vector2(330, 40), new Vector2(520, 90), UiPictures.Orange, UiPictures.Pill, Vector2.Zero);
-        UiKit.Label(available.Transform, "Unlock", UiKit.Left, new Vector2(30, 2), new Vector2(220, 70), Translations.Translate("world_unlock"), 40, Color.White, outline: true,
+        // available: the price tag, in colour and wobbling when the player can pay, greyed out when not
+        var available = UiKit.Image(t, "Available", UiKit.BottomLeft, new Vector2(330, 40), badgeSize, UiPictures.Orange, UiPictures.Pill, Vector2.Zero);
+        world.availableBadge = available;
+        UiKit.Label(available.Transform, "Unlock", UiKit.Left, new Vector2(30, 2), new Vector2(220, 70), UiKit.Key("world_unlock"), 40, Color.White, outline: true,
             align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
         var tag = UiKit.Image(available.Transform, "Price Tag", UiKit.Right, new Vector2(-150, 0), new Vector2(260, 74), UiPictures.Ink, UiPictures.Pill, UiKit.Center);
         UiKit.Image(tag.Transform, "Coin", UiKit.Left, new Vector2(38, 0), new Vector2(58, 58), Color.White, UiPictures.Coin, UiKit.Center);
@@ -128,18 +160,27 @@ internal static class LevelCompletedBuilder
         world.priceTagAnim = wobble;
         world.available = available.SceneObject;
 
-        // unlocked: ready to play, and the marker of the active world
-        var unlocked = UiKit.Image(t, "Unlocked", UiKit.BottomLeft, new Vector2(330, 40), new Vector2(520, 90), UiPictures.Leaf, UiPictures.Pill, Vector2.Zero);
-        UiKit.Label(unlocked.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(480, 70), Translations.Translate("world_select"), 40, Color.White, outline: true);
+        // unlocked: an invitation to play there, or, on the world being played, the word that it is
+        var unlocked = UiKit.Rect(t, "Unlocked", UiKit.BottomLeft, new Vector2(330, 40), badgeSize, Vector2.Zero);
+        var select = UiKit.Image(unlocked, "Play Here", UiKit.Center, Vector2.Zero, badgeSize, UiPictures.Leaf, UiPictures.Pill, UiKit.Center);
+        UiKit.Label(select.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(480, 70), UiKit.Key("world_select", false, "{0}  \u25b6"), 40, Color.White, outline: true);
+        world.selectLabel = select.SceneObject;
+        var playing = UiKit.Image(unlocked, "Playing", UiKit.Center, Vector2.Zero, badgeSize, UiPictures.Berry, UiPictures.Pill, UiKit.Center);
+        UiKit.Label(playing.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(480, 70), UiKit.Key("world_active", false, "\u2714  {0}"), 40, Color.White, outline: true);
+        world.activeMarker = playing.SceneObject;
         world.unlocked = unlocked.SceneObject;
-        var active = UiKit.Image(t, "Active", UiKit.TopRight, new Vector2(-40, 30), new Vector2(250, 76), UiPictures.Berry, UiPictures.Pill, new Vector2(1, 0.5f));
-        UiKit.Label(active.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(220, 60), Translations.Translate("world_active"), 38, Color.White, outline: true);
-        world.activeMarker = active.SceneObject;
+        world.activeFrame = frame.SceneObject;
         var indicate = card.SceneObject.AddComponent<SinTransform>();
         indicate.type = TransformType.LocalScale;
         indicate.amplitude = 0.015f;
         indicate.frequency = 1.2f;
         world.indicate = indicate;
+
+        // why a press changed nothing: over the badge, for a moment
+        var reason = UiKit.Image(t, "Reason", UiKit.BottomLeft, new Vector2(590, 140), new Vector2(560, 84), UiPictures.Ink.WithAlpha(0.94f), UiPictures.Pill, UiKit.Center);
+        world.reasonText = UiKit.Label(reason.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(520, 64), "", 34, UiPictures.Gold, outline: true);
+        world.reason = reason.SceneObject;
+        reason.SceneObject.SetActive(false);
 
         world.animateIn = new[] { picture.Transform, name.Transform, starIcon.Transform };
         canvas.Enabled = false;

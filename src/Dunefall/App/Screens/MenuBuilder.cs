@@ -28,7 +28,7 @@ internal static class MenuBuilder
 
         // the game modes
         var modes = UiKit.Panel(root, "Mode Card", UiKit.Bottom, new Vector2(0, 430), new Vector2(940, 360), UiPictures.Cream, pivot: UiKit.Bottom);
-        UiKit.Label(modes.Transform, "Mode Title", UiKit.Top, new Vector2(0, -52), new Vector2(800, 64), Translations.Translate("menu_mode_title").ToUpperInvariant(), 48, UiPictures.Ink);
+        UiKit.Label(modes.Transform, "Mode Title", UiKit.Top, new Vector2(0, -52), new Vector2(800, 64), UiKit.Key("menu_mode_title", true), 48, UiPictures.Ink);
         var colors = new[] { UiPictures.Sky, UiPictures.Berry };
         var keys = new[] { "menu_mode_rescue", "menu_mode_destroy" };
         var hints = new[] { "menu_mode_rescue_hint", "menu_mode_destroy_hint" };
@@ -37,7 +37,7 @@ internal static class MenuBuilder
             var mode = i;
             var x = i == 0 ? -225f : 225f;
             var holder = UiKit.Rect(modes.Transform, "Mode " + i, UiKit.Center, new Vector2(x, -10), new Vector2(400, 130), UiKit.Center);
-            var button = UiKit.Button(holder, "Pill", UiKit.Center, Vector2.Zero, new Vector2(400, 130), colors[i], Translations.Translate(keys[i]).ToUpperInvariant(), 56, () =>
+            var button = UiKit.Button(holder, "Pill", UiKit.Center, Vector2.Zero, new Vector2(400, 130), colors[i], UiKit.Key(keys[i], true), 56, () =>
             {
                 if (MainController.GetGameMode() != mode) view.OnToggleGameModeClicked();
             });
@@ -51,18 +51,18 @@ internal static class MenuBuilder
             var tick = UiKit.Image(holder, "Tick", UiKit.TopRight, new Vector2(-14, -8), new Vector2(70, 70), UiPictures.Leaf, UiPictures.Round, UiKit.Center);
             UiKit.Label(tick.Transform, "Mark", UiKit.Center, new Vector2(0, 2), new Vector2(60, 60), "\u2714", 44, Color.White);
             view.modeTick[i] = tick.SceneObject;
-            UiKit.Label(modes.Transform, "Hint " + i, UiKit.Center, new Vector2(x, -122), new Vector2(400, 54), Translations.Translate(hints[i]), 34, UiPictures.Ink.WithAlpha(0.75f), bold: false);
+            UiKit.Label(modes.Transform, "Hint " + i, UiKit.Center, new Vector2(x, -122), new Vector2(400, 54), UiKit.Key(hints[i]), 34, UiPictures.Ink.WithAlpha(0.75f), bold: false);
         }
 
         // the invitation: any touch on the sand starts
-        var tap = UiKit.Label(root, "Tap To Play", UiKit.Bottom, new Vector2(0, 300), new Vector2(960, 80), Translations.Translate("menu_tap_to_play"), 56, Color.White, outline: true);
+        var tap = UiKit.Label(root, "Tap To Play", UiKit.Bottom, new Vector2(0, 300), new Vector2(960, 80), UiKit.Key("menu_tap_to_play"), 56, Color.White, outline: true);
         var pulse = tap.SceneObject.AddComponent<SinTransform>();
         pulse.type = TransformType.LocalScale;
         pulse.amplitude = 0.06f;
         pulse.frequency = 1.6f;
 
         UiKit.Button(root, "Worlds Button", UiKit.BottomRight, new Vector2(-170, 110), new Vector2(280, 116), UiPictures.Orange,
-            Translations.Translate("levelcompleted_worlds"), 48, menu.OnMapButtonClicked);
+            UiKit.Key("levelcompleted_worlds"), 48, menu.OnMapButtonClicked);
 
         menu.viewMenu = view;
         view.HideView();

@@ -86,6 +86,11 @@ public static class UiKit
         return text;
     }
 
+    /// <summary>A label that follows the player's language.</summary>
+    public static Text Label(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Translation value, int fontSize,
+        Color color, bool bold = true, bool outline = false, TextAnchor align = TextAnchor.MiddleCenter, Vector2? pivot = null)
+        => Translated(Label(parent, name, anchor, position, size, "", fontSize, color, bold, outline, align, pivot), value.Key, value.Upper, value.Pattern);
+
     /// <summary>A rounded button with a label; <paramref name="onClick"/> runs on a click.</summary>
     public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
         string label, int fontSize, Action onClick, Sprite? sprite = null)
@@ -103,4 +108,29 @@ public static class UiKit
         }
         return button;
     }
+
+    /// <summary>
+    /// Keeps <paramref name="text"/> in the player's language, upper-cased and placed in <paramref name="pattern"/>
+    /// when asked; filled at once too, for templates.
+    /// </summary>
+    public static Text Translated(Text text, string key, bool upper = false, string pattern = "{0}")
+    {
+        Services.TranslateText.Attach(text.SceneObject, key, upper, pattern);
+        return text;
+    }
+
+    /// <summary>A button whose label follows the player's language.</summary>
+    public static Button Button(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        Translation label, int fontSize, Action onClick, Sprite? sprite = null)
+    {
+        var button = Button(parent, name, anchor, position, size, color, " ", fontSize, onClick, sprite);
+        if (button.Transform.Find("Label")?.SceneObject.GetComponent<Text>() is { } text) Translated(text, label.Key, label.Upper, label.Pattern);
+        return button;
+    }
+
+    /// <summary>A text key for a label, with how it is shown.</summary>
+    public static Translation Key(string key, bool upper = false, string pattern = "{0}") => new(key, upper, pattern);
 }
+
+/// <summary>A translation key and how its text is shown: upper-cased, placed in a pattern.</summary>
+public readonly record struct Translation(string Key, bool Upper = false, string Pattern = "{0}");

@@ -26,6 +26,16 @@ public class MissionItemView : Component
         claimButtonControl.OnClick += OnClaimClicked;
     }
 
+    protected override void OnEnable()
+    {
+        Services.Translations.LanguageChanged -= OnLanguageChanged;
+        Services.Translations.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDisable() => Services.Translations.LanguageChanged -= OnLanguageChanged;
+
+    private void OnLanguageChanged(object? sender, EventArgs e) => Refresh();
+
     /// <summary>Shows <paramref name="mission"/>; with none the row is hidden.</summary>
     public void Initialize(Mission? mission, StateMissions state)
     {

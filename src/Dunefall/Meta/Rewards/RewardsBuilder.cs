@@ -116,8 +116,8 @@ public static class RewardsBuilder
         Balloon(bundle, new Vector2(150, 30), 1.1f, UiPictures.Leaf);
         Balloon(bundle, new Vector2(0, 80), 1.3f, UiPictures.Gold);
         var title = UiKit.Image(balloon, "Title", UiKit.Center, new Vector2(0, -890), new Vector2(620, 110), UiPictures.Berry, UiPictures.Pill, UiKit.Center);
-        UiKit.Label(title.Transform, "Text", UiKit.Center, new Vector2(0, 3), new Vector2(560, 84), Translations.Translate("balloon_title"), 54, Color.White, outline: true);
-        UiKit.Label(balloon, "Caption", UiKit.Center, new Vector2(90, 60), new Vector2(500, 70), Translations.Translate("rewards_balloon_coins"), 44, UiPictures.Ink.WithAlpha(0.75f));
+        UiKit.Label(title.Transform, "Text", UiKit.Center, new Vector2(0, 3), new Vector2(560, 84), UiKit.Key("balloon_title"), 54, Color.White, outline: true);
+        UiKit.Label(balloon, "Caption", UiKit.Center, new Vector2(90, 60), new Vector2(500, 70), UiKit.Key("rewards_balloon_coins"), 44, UiPictures.Ink.WithAlpha(0.75f));
         var count = UiKit.Image(balloon, "Coins Pill", UiKit.Center, new Vector2(90, -40), new Vector2(420, 120), UiPictures.Ink.WithAlpha(0.9f), UiPictures.Pill, UiKit.Center);
         UiKit.Image(count.Transform, "Coin", UiKit.Left, new Vector2(64, 0), new Vector2(90, 90), Color.White, UiPictures.Coin, UiKit.Center);
         view.CollectedCoinsText = UiKit.Label(count.Transform, "Collected", UiKit.Center, new Vector2(40, 2), new Vector2(290, 96), "0 / 0", 64, UiPictures.Gold, outline: true);
@@ -149,7 +149,7 @@ public static class RewardsBuilder
         var holder = UiKit.Rect(panel, "Cookies", UiKit.Center, new Vector2(0, -110), new Vector2(900, 340), UiKit.Center);
         var gems = holder.SceneObject.AddComponent<GemsRewardItem>();
         view.GemsReward = gems;
-        UiKit.Label(holder, "Caption", UiKit.Top, new Vector2(0, 5), new Vector2(600, 60), Translations.Translate("rewards_cookies").ToUpperInvariant(), 46, UiPictures.Ink.WithAlpha(0.75f));
+        UiKit.Label(holder, "Caption", UiKit.Top, new Vector2(0, 5), new Vector2(600, 60), UiKit.Key("rewards_cookies", true), 46, UiPictures.Ink.WithAlpha(0.75f));
         gems.slotSpacing = 220;
         for (var i = 0; i < CookieSlots; i++)
             gems.rewardItems.Add(BuildSlot(holder, i, new Vector2(-330 + i * 220, -60)));
@@ -173,7 +173,7 @@ public static class RewardsBuilder
             align: TextAnchor.MiddleRight, pivot: new Vector2(1, 0.5f));
         slot.targetCountText = UiKit.Label(bar.Transform, "Target", UiKit.Center, new Vector2(-4, 2), new Vector2(80, 40), "/0", 32, Color.White, outline: true,
             align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
-        var full = UiKit.Label(bar.Transform, "Full", UiKit.Center, new Vector2(0, 2), new Vector2(160, 40), Translations.Translate("rewards_full"), 32, UiPictures.Gold, outline: true);
+        var full = UiKit.Label(bar.Transform, "Full", UiKit.Center, new Vector2(0, 2), new Vector2(160, 40), UiKit.Key("rewards_full"), 32, UiPictures.Gold, outline: true);
         slot.fullText = full.SceneObject;
         full.SceneObject.SetActive(false);
         holder.SceneObject.SetActive(false);
@@ -190,7 +190,7 @@ public static class RewardsBuilder
         soda.sodaImage = plain;
         soda.sodaTint = tint;
         soda.rainbowImage = Bottle(b, "Rainbow Bottle", RainbowColors).holder;
-        UiKit.Label(b, "Caption", UiKit.Center, new Vector2(20, 44), new Vector2(420, 56), Translations.Translate("rewards_soda"), 40, UiPictures.Ink.WithAlpha(0.8f));
+        UiKit.Label(b, "Caption", UiKit.Center, new Vector2(20, 44), new Vector2(420, 56), UiKit.Key("rewards_soda"), 40, UiPictures.Ink.WithAlpha(0.8f));
         soda.percentageText = UiKit.Label(b, "Percentage", UiKit.Center, new Vector2(20, -28), new Vector2(300, 96), "0%", 84, Color.White, outline: true);
         var multiplier = UiKit.Image(b, "Multiplier", UiKit.Right, new Vector2(-110, 0), new Vector2(150, 110), UiPictures.Berry, UiPictures.Round, UiKit.Center);
         multiplier.Transform.LocalEulerAngles = new Vector3(0, 0, -10);
@@ -226,11 +226,11 @@ public static class RewardsBuilder
     private static void BuildButtons(ViewRewards view, Transform root)
     {
         view.ContinueButton = ButtonHolder(root, "Continue", new Vector2(0, 170), new Vector2(620, 180), UiPictures.Leaf,
-            Translations.Translate("rewards_continue").ToUpperInvariant() + "  \u25b6", 70);
+            UiKit.Key("rewards_continue", true, "{0}  \u25b6"), 70);
         view.DoubleRewardButton = ButtonHolder(root, "Double Reward", new Vector2(-250, 170), new Vector2(420, 160), UiPictures.Sky,
-            Translations.Translate("rewards_double"), 52);
+            UiKit.Key("rewards_double"), 52);
         view.PurchaseMultiplierButton = ButtonHolder(root, "Purchase Multiplier", new Vector2(250, 170), new Vector2(420, 160), UiPictures.Berry,
-            Translations.Translate("rewards_multiplier"), 44);
+            UiKit.Key("rewards_multiplier"), 44);
         // a doubled reward would be paid by a rewarded advertisement
         view.DoubleRewardButton.GetComponentInChildren<Button>(true)!.SceneObject.AddComponent<WatchAdButton>();
         view.DoubleRewardButton.SetActive(false);
@@ -264,6 +264,13 @@ public static class RewardsBuilder
     }
 
     private static SceneObject ButtonHolder(Transform parent, string name, Vector2 position, Vector2 size, Color color, string label, int fontSize)
+    {
+        var holder = UiKit.Rect(parent, name, UiKit.Bottom, position, size, UiKit.Center);
+        UiKit.Button(holder, "Button", UiKit.Center, Vector2.Zero, size, color, label, fontSize, () => { });
+        return holder.SceneObject;
+    }
+
+    private static SceneObject ButtonHolder(Transform parent, string name, Vector2 position, Vector2 size, Color color, Translation label, int fontSize)
     {
         var holder = UiKit.Rect(parent, name, UiKit.Bottom, position, size, UiKit.Center);
         UiKit.Button(holder, "Button", UiKit.Center, Vector2.Zero, size, color, label, fontSize, () => { });

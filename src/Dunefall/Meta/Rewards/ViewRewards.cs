@@ -45,7 +45,7 @@ public class ViewRewards : ViewBase
             throw new InvalidOperationException("View Rewards Invalid level type " + type);
         this.state = state;
         WireButtons();
-        if (levelNameText is not null) levelNameText.Value = level.LevelName;
+        if (levelNameText is not null) LevelNameLabel.Show(levelNameText, level);
         var balloon = type == LevelType.Balloon;
         BalloonLevelView?.SetActive(balloon);
         NormalLevelView?.SetActive(!balloon);

@@ -28,7 +28,7 @@ public static class CoinShopBuilder
         popup.Panel = panel.Transform;
         var p = panel.Transform;
         var ribbon = UiKit.Image(p, "Ribbon", UiKit.Top, new Vector2(0, 20), new Vector2(700, 130), UiPictures.Gold, UiPictures.Pill, UiKit.Center);
-        UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 3), new Vector2(620, 96), Translations.Translate("coinshop_title").ToUpperInvariant(), 64, Color.White, outline: true);
+        UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 3), new Vector2(620, 96), UiKit.Key("coinshop_title", true), 64, Color.White, outline: true);
         UiKit.Button(p, "Close X", UiKit.TopRight, new Vector2(-20, 20), new Vector2(110, 110), UiPictures.Berry, "\u2716", 56, state.OnCloseButtonClicked, UiPictures.Round);
 
         // a pile of coins behind a closed sign
@@ -38,7 +38,7 @@ public static class CoinShopBuilder
             UiKit.Image(p, "Coin " + i, UiKit.Center, new Vector2(pile[i].x, pile[i].y), new Vector2(pile[i].size, pile[i].size), Color.White, UiPictures.Coin, UiKit.Center);
         var sign = UiKit.Image(p, "Sign", UiKit.Center, new Vector2(0, 20), new Vector2(640, 120), UiPictures.Ink, UiPictures.Pill, UiKit.Center);
         sign.Transform.LocalEulerAngles = new Vector3(0, 0, 6);
-        UiKit.Label(sign.Transform, "Text", UiKit.Center, new Vector2(0, 3), new Vector2(580, 90), Translations.Translate("coinshop_notavailable"), 48, UiPictures.Gold, outline: true);
+        UiKit.Label(sign.Transform, "Text", UiKit.Center, new Vector2(0, 3), new Vector2(580, 90), UiKit.Key("coinshop_notavailable"), 48, UiPictures.Gold, outline: true);
 
         // the free-coins offer: present, switched off
         var offer = UiKit.Rect(p, "Free Coins", UiKit.Center, new Vector2(0, -150), new Vector2(720, 180), UiKit.Center);
@@ -46,17 +46,17 @@ public static class CoinShopBuilder
         var shown = UiKit.Stretch(offer, "Shown");
         var card = UiKit.Panel(shown, "Card", UiKit.Center, Vector2.Zero, new Vector2(720, 180), Color.White);
         free.root = shown.SceneObject;
-        UiKit.Label(card.Transform, "Title", UiKit.Left, new Vector2(40, 30), new Vector2(400, 70), Translations.Translate("coinshop_freecoins"), 48, UiPictures.Ink,
+        UiKit.Label(card.Transform, "Title", UiKit.Left, new Vector2(40, 30), new Vector2(400, 70), UiKit.Key("coinshop_freecoins"), 48, UiPictures.Ink,
             align: Engine.UI.TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
         free.rewardText = UiKit.Label(card.Transform, "Reward", UiKit.Left, new Vector2(40, -36), new Vector2(300, 60), "", 42, UiPictures.Orange,
             align: Engine.UI.TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
-        var watch = UiKit.Button(card.Transform, "Watch", UiKit.Right, new Vector2(-150, 0), new Vector2(250, 110), UiPictures.Sky, Translations.Translate("coinshop_watchvideo"), 36, () => { });
+        var watch = UiKit.Button(card.Transform, "Watch", UiKit.Right, new Vector2(-150, 0), new Vector2(250, 110), UiPictures.Sky, UiKit.Key("coinshop_watchvideo"), 36, () => { });
         free.rewardEffectOrigin = watch.Transform;
         var ad = watch.SceneObject.AddComponent<WatchAdButton>();
         ad.Placement = free.RewardedPlacementId;
 
         UiKit.Button(p, "Close", UiKit.Bottom, new Vector2(0, 100), new Vector2(520, 150), UiPictures.Orange,
-            Translations.Translate("common_close").ToUpperInvariant(), 60, state.OnCloseButtonClicked);
+            UiKit.Key("common_close", true), 60, state.OnCloseButtonClicked);
 
         state.popup = popup;
         holder.SceneObject.SetActive(false);

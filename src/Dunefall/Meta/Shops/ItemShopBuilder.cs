@@ -59,9 +59,9 @@ public static class ItemShopBuilder
         var badge = UiKit.Image(plate.Transform, "Level Badge", UiKit.Bottom, new Vector2(0, -6), new Vector2(120, 54), UiPictures.Ink.WithAlpha(0.9f), UiPictures.Pill, UiKit.Center);
         var level = UiKit.Label(badge.Transform, "Level", UiKit.Center, new Vector2(0, 2), new Vector2(108, 46), "", 32, UiPictures.Gold, outline: true);
         view.levelText = level;
-        view.levelFormat = Translations.Translate("itemshop_level");
+        view.levelFormatKey = "itemshop_level";
 
-        var name = UiKit.Label(c, "Name", UiKit.TopLeft, new Vector2(232, -22), new Vector2(226, 54), Translations.Translate("cookie_" + kind.ToString().ToLowerInvariant()), 40,
+        var name = UiKit.Label(c, "Name", UiKit.TopLeft, new Vector2(232, -22), new Vector2(226, 54), UiKit.Key("cookie_" + kind.ToString().ToLowerInvariant()), 40,
             UiPictures.Ink, align: TextAnchor.MiddleLeft, pivot: UiKit.TopLeft);
         _ = name;
         for (var s = 0; s < LevelStars; s++)
@@ -88,9 +88,9 @@ public static class ItemShopBuilder
         // not upgradeable: a hint, or the top-level mark
         var normal = UiKit.Rect(c, "Normal", UiKit.TopLeft, new Vector2(345, -228), new Vector2(226, 60), UiKit.Center);
         view.normalView = normal.SceneObject;
-        view.hintText = UiKit.Label(normal, "Hint", UiKit.Center, Vector2.Zero, new Vector2(226, 56), Translations.Translate("itemshop_collectmore"), 28, UiPictures.Ink.WithAlpha(0.6f), bold: false);
-        view.hintFormat = view.hintText.Value;
-        view.maxLevelFormat = Translations.Translate("itemshop_maxlevel");
+        view.hintText = UiKit.Label(normal, "Hint", UiKit.Center, Vector2.Zero, new Vector2(226, 56), "", 28, UiPictures.Ink.WithAlpha(0.6f), bold: false);
+        view.hintKey = "itemshop_collectmore";
+        view.maxLevelKey = "itemshop_maxlevel";
 
         // upgradeable: gain badge and the priced button
         var upgradable = UiKit.Rect(c, "Upgradable", UiKit.Center, Vector2.Zero, CardSize, UiKit.Center);
@@ -114,7 +114,7 @@ public static class ItemShopBuilder
         UiKit.Image(unavailable, "Cover", UiKit.Center, Vector2.Zero, CardSize, Color.FromHex("#EDE3CF"), UiPictures.Panel, UiKit.Center);
         var shade = UiKit.Image(unavailable, "Shade", UiKit.Left, new Vector2(118, 10), new Vector2(150, 150), UiPictures.Ink.WithAlpha(0.22f), CookiePictures.For(kind), UiKit.Center);
         UiKit.Label(shade.Transform, "Mark", UiKit.Center, new Vector2(0, 2), new Vector2(120, 120), "?", 90, Color.White, outline: true).BestFit = false;
-        UiKit.Label(unavailable, "Text", UiKit.TopLeft, new Vector2(345, -140), new Vector2(226, 120), Translations.Translate("sodashop_notfound"), 36, UiPictures.Ink.WithAlpha(0.55f), pivot: UiKit.Center);
+        UiKit.Label(unavailable, "Text", UiKit.TopLeft, new Vector2(345, -140), new Vector2(226, 120), UiKit.Key("sodashop_notfound"), 36, UiPictures.Ink.WithAlpha(0.55f), pivot: UiKit.Center);
         return view;
     }
 

@@ -24,6 +24,8 @@ public class RainbowSodaItemView : Component
     public SceneObject? amountBadge;
     public Text? infoText;
     public string infoFormat = "{0}x";
+    /// <summary>Translation key of <see cref="infoFormat"/>; when set it wins, so the line follows the language.</summary>
+    public string infoFormatKey = "";
 
     [NonSerialized] public StateSodaShop? state;
 
@@ -40,12 +42,25 @@ public class RainbowSodaItemView : Component
         Refresh();
     }
 
+    protected override void OnEnable()
+    {
+        Translations.LanguageChanged -= OnLanguageChanged;
+        Translations.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDisable() => Translations.LanguageChanged -= OnLanguageChanged;
+
+    private void OnLanguageChanged(object? sender, EventArgs e)
+    {
+        if (state is not null) Refresh();
+    }
+
     public void Refresh()
     {
         var data = GameDataManager.Instance;
         var inventory = data.Inventory;
         if (bottle is not null && data.Gems.GetSodaSprite(SodaIds.Rainbow) is { } picture) bottle.Sprite = picture;
-        if (infoText is not null) infoText.Value = string.Format(CultureInfo.InvariantCulture, infoFormat, data.Scoring.GetSodaMultiplier(SodaIds.Rainbow));
+        if (infoText is not null) infoText.Value = string.Format(CultureInfo.InvariantCulture, infoFormatKey.Length > 0 ? Translations.Translate(infoFormatKey) : infoFormat, data.Scoring.GetSodaMultiplier(SodaIds.Rainbow));
         var stock = inventory.RainbowSodaCount;
         var selected = inventory.SelectedSodaType == SodaIds.Rainbow;
         button?.SetActive(!selected);

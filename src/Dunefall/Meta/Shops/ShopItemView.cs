@@ -30,8 +30,11 @@ public class ShopItemView : Component
     /// <summary>The line shown while the kind is not upgradeable: <see cref="hintFormat"/>, or <see cref="maxLevelFormat"/> at the top level; optional.</summary>
     public Text? hintText;
     public string hintFormat = "", maxLevelFormat = "";
+    /// <summary>Translation keys of the three texts above; when set they win, so the card follows the language.</summary>
+    public string levelFormatKey = "", hintKey = "", maxLevelKey = "";
 
     [NonSerialized] public CookieIds typeId;
+    [NonSerialized] private bool initialized;
     [NonSerialized] public StateItemShop? state;
 
     protected override void Awake()
@@ -45,8 +48,24 @@ public class ShopItemView : Component
     {
         this.typeId = typeId;
         this.state = state;
+        initialized = true;
         Refresh();
     }
+
+    protected override void OnEnable()
+    {
+        Services.Translations.LanguageChanged -= OnLanguageChanged;
+        Services.Translations.LanguageChanged += OnLanguageChanged;
+    }
+
+    protected override void OnDisable() => Services.Translations.LanguageChanged -= OnLanguageChanged;
+
+    private void OnLanguageChanged(object? sender, EventArgs e)
+    {
+        if (initialized) Refresh();
+    }
+
+    private static string TextOf(string key, string fallback) => key.Length > 0 ? Services.Translations.Translate(key) : fallback;
 
     public void Refresh()
     {
@@ -73,8 +92,8 @@ public class ShopItemView : Component
         if (countText is not null) countText.Value = item.Count.ToString(CultureInfo.InvariantCulture);
         if (targetCountText is not null) targetCountText.Value = string.Format(CultureInfo.InvariantCulture, "/{0}", target);
         progress?.SetProgress(item.Count, target);
-        if (levelText is not null) levelText.Value = string.Format(CultureInfo.InvariantCulture, levelFormat, item.Level);
-        if (hintText is not null) hintText.Value = item.IsLevelCapped() ? maxLevelFormat : hintFormat;
+        if (levelText is not null) levelText.Value = string.Format(CultureInfo.InvariantCulture, TextOf(levelFormatKey, levelFormat), item.Level);
+        if (hintText is not null) hintText.Value = item.IsLevelCapped() ? TextOf(maxLevelKey, maxLevelFormat) : TextOf(hintKey, hintFormat);
         // the stars show the level on both looks of the card
         for (var i = 0; i < levelStarImages.Count; i++) levelStarImages[i].Enabled = i < item.Level;
 

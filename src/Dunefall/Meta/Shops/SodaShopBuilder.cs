@@ -109,7 +109,7 @@ public static class SodaShopBuilder
         DialogTemplates.Translated(UiKit.Label(c, "Name", UiKit.Center, new Vector2(-40, 40), new Vector2(300, 70), "", 46, UiPictures.Ink), "sodashop_rainbow");
         var info = UiKit.Label(c, "Info", UiKit.Center, new Vector2(-40, -26), new Vector2(300, 56), "", 34, UiPictures.Orange, bold: true);
         view.infoText = info;
-        view.infoFormat = Translations.Translate("sodashop_rainbowinfo");
+        view.infoFormatKey = "sodashop_rainbowinfo";
         var sparkles = new (float x, float y, float size)[] { (70, 110, 46), (290, 70, 34), (60, -90, 30) };
         foreach (var (x, y, size) in sparkles)
             UiKit.Image(c, "Sparkle", UiKit.Left, new Vector2(x, y), new Vector2(size, size), UiPictures.Gold, UiPictures.Star, UiKit.Center);
