@@ -8,7 +8,7 @@ internal static class Screenshot
 {
     /// <summary>
     /// Draws with <paramref name="draw"/> into a <paramref name="width"/> × <paramref name="height"/> target and
-    /// saves it at <paramref name="path"/> (written beside it first, then moved into place).
+    /// saves it at <paramref name="path"/> (a regular file is written beside it first, then moved into place).
     /// </summary>
     public static void Capture(GraphicsDevice device, int width, int height, string path, Action draw)
     {
@@ -23,12 +23,7 @@ internal static class Screenshot
         using var opaque = new Texture2D(device, width, height, false, SurfaceFormat.Color);
         opaque.SetData(pixels);
 
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
-        using (var file = File.Create(tmp)) opaque.SaveAsPng(file, width, height);
-        File.Move(tmp, full, overwrite: true);
+        Dunefall.Engine.Storage.OutputFile.Write(path, file => opaque.SaveAsPng(file, width, height));
     }
 
     /// <summary>A new file name in <paramref name="folder"/> for a screenshot taken now.</summary>

@@ -33,12 +33,6 @@ public sealed class AutoplayReport
 
     public string ToJson() => JsonSerializer.Serialize(this, Options);
 
-    /// <summary>Writes the report next to a temporary file first, so a reader never sees half of it.</summary>
-    public void Write(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson());
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>Writes the report whole (a regular file through a temporary one, a pipe or device directly).</summary>
+    public void Write(string path) => Dunefall.Engine.Storage.OutputFile.WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(ToJson()));
 }
