@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Dunefall.Engine;
 using Dunefall.Engine.Audio;
 using Microsoft.Xna.Framework.Audio;
@@ -6,31 +5,38 @@ using Microsoft.Xna.Framework.Audio;
 namespace Dunefall.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's synthesized clips through MonoGame sound effects (16-bit mono PCM made once per clip).
-/// If the sound device fails at any point the backend goes quiet and hands over to a
-/// <see cref="SilentAudioBackend"/>, so playing state keeps working.
+/// Plays the engine's clips and streams through one MonoGame dynamic sound instance: a
+/// <see cref="SoftwareMixer"/> makes the stereo signal and <see cref="Sweep"/>, once per frame, keeps a few short
+/// blocks queued on the device. If the sound device fails at any point the backend goes quiet and hands over
+/// to a <see cref="SilentAudioBackend"/>, so playing state keeps working.
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
-    private readonly ConditionalWeakTable<AudioClip, SoundEffect> effects = new();
-    private readonly List<SoundEffect> owned = new();
-    private readonly Dictionary<int, SoundEffectInstance> playing = new();
-    private readonly List<int> finished = new();
+    // 1024 frames is 23 ms; four queued blocks ride over an ordinary frame hitch without a gap.
+    private const int BlockFrames = 1024;
+    private const int QueuedBlocks = 4;
+
+    private readonly SoftwareMixer mixer = new();
+    private readonly DynamicSoundEffectInstance output;
+    private readonly float[] block = new float[BlockFrames * 2];
+    private readonly byte[][] pcm = new byte[QueuedBlocks + 1][];
+    private int nextPcm;
     private SilentAudioBackend? silent;
-    private int nextHandle;
 
-    private MonoGameAudioBackend() { }
+    private MonoGameAudioBackend(DynamicSoundEffectInstance output)
+    {
+        this.output = output;
+        for (var i = 0; i < pcm.Length; i++) pcm[i] = new byte[BlockFrames * 4];
+    }
 
-    /// <summary>A backend on the system's sound device, or null (with a log line) when there is none.</summary>
+    /// <summary>A backend on the system's sound device, or null (with one log line) when there is none.</summary>
     public static MonoGameAudioBackend? TryCreate()
     {
+        QuietNativeAudio.Prepare();
         try
         {
-            // Opening a tiny effect makes MonoGame open the device now rather than at the first sound.
-            using var probe = new SoundEffect(new byte[64], 22050, AudioChannels.Mono);
-            using var instance = probe.CreateInstance();
-            instance.Volume = 0;
-            return new MonoGameAudioBackend();
+            var output = new DynamicSoundEffectInstance(SoftwareMixer.OutputRate, AudioChannels.Stereo);
+            return new MonoGameAudioBackend(output);
         }
         catch (NoAudioHardwareException)
         {
@@ -46,85 +52,72 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public bool IsSilent => silent is not null;
 
-    public int Play(AudioClip clip, float volume, bool loop)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        if (silent is not null) return silent.Play(clip, volume, loop);
-        try
-        {
-            var effect = effects.GetValue(clip, Create);
-            var instance = effect.CreateInstance();
-            instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            instance.Play();
-            int handle = ++nextHandle;
-            playing[handle] = instance;
-            return handle;
-        }
-        catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or InvalidOperationException)
-        {
-            if (e is InstancePlayLimitException) return ++nextHandle; // too many at once: this one is dropped
-            GoSilent(e);
-            return silent!.Play(clip, volume, loop);
-        }
-    }
+    private IAudioBackend Target => (IAudioBackend?)silent ?? mixer;
 
-    public void Stop(int handle)
-    {
-        if (playing.Remove(handle, out var instance))
-        {
-            instance.Stop();
-            instance.Dispose();
-        }
-        silent?.Stop(handle);
-    }
+    public int Play(AudioClip clip, float volume, bool loop) => Target.Play(clip, new PlayOptions(volume, 0f, 1f, loop));
 
-    public bool IsPlaying(int handle)
-    {
-        if (playing.TryGetValue(handle, out var instance)) return instance.State == SoundState.Playing;
-        return silent?.IsPlaying(handle) ?? false;
-    }
+    public int Play(AudioClip clip, PlayOptions options) => Target.Play(clip, options);
 
-    public void SetVolume(int handle, float volume)
-    {
-        if (playing.TryGetValue(handle, out var instance)) instance.Volume = Math.Clamp(volume, 0f, 1f);
-        else silent?.SetVolume(handle, volume);
-    }
+    public int PlayStream(IAudioStream stream, float volume) => Target.PlayStream(stream, volume);
 
-    /// <summary>Frees instances that finished playing; called once per frame.</summary>
+    public void Stop(int handle) => Target.Stop(handle);
+
+    public bool IsPlaying(int handle) => Target.IsPlaying(handle);
+
+    public void SetVolume(int handle, float volume) => Target.SetVolume(handle, volume);
+
+    /// <summary>Mixes and queues what the device will need next; called once per frame.</summary>
     public void Sweep()
     {
-        if (playing.Count == 0) return;
-        foreach (var (h, i) in playing)
-            if (i.State == SoundState.Stopped) finished.Add(h);
-        foreach (var h in finished)
+        if (silent is not null) return;
+        try
         {
-            playing[h].Dispose();
-            playing.Remove(h);
+            while (output.PendingBufferCount < QueuedBlocks)
+            {
+                mixer.Mix(block);
+                var bytes = pcm[nextPcm];
+                nextPcm = (nextPcm + 1) % pcm.Length;
+                ToPcm16(block, bytes);
+                output.SubmitBuffer(bytes);
+            }
+            if (output.State != SoundState.Playing) output.Play();
         }
-        finished.Clear();
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or ObjectDisposedException)
+        {
+            GoSilent(e);
+        }
     }
 
-    private SoundEffect Create(AudioClip clip)
+    private static void ToPcm16(float[] samples, byte[] bytes)
     {
-        var effect = new SoundEffect(clip.ToPcm16(), clip.SampleRate, AudioChannels.Mono) { Name = clip.Name };
-        owned.Add(effect);
-        return effect;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var s = samples[i];
+            // The mix has headroom; a soft knee above 0.9 keeps a pile-up from wrapping around.
+            if (s > 0.9f) s = 0.9f + 0.1f * MathF.Tanh((s - 0.9f) * 10f);
+            else if (s < -0.9f) s = -0.9f + 0.1f * MathF.Tanh((s + 0.9f) * 10f);
+            var v = float.IsNaN(s) ? (short)0 : (short)(s * short.MaxValue);
+            bytes[2 * i] = (byte)v;
+            bytes[2 * i + 1] = (byte)(v >> 8);
+        }
     }
 
     private void GoSilent(Exception e)
     {
         Log.Warning($"audio stopped working ({e.GetType().Name}: {e.Message}); sound is off");
         silent = new SilentAudioBackend();
-        foreach (var i in playing.Values) { try { i.Dispose(); } catch (Exception) { } }
-        playing.Clear();
+        mixer.Clear();
+        try { output.Dispose(); } catch (Exception) { }
     }
 
     public void Dispose()
     {
-        foreach (var i in playing.Values) i.Dispose();
-        playing.Clear();
-        foreach (var e in owned) e.Dispose();
-        owned.Clear();
+        mixer.Clear();
+        try
+        {
+            output.Stop();
+            output.Dispose();
+        }
+        catch (Exception) { }
     }
 }

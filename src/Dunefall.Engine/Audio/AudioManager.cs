@@ -7,6 +7,7 @@ namespace Dunefall.Engine.Audio;
 public static class AudioManager
 {
     public const string Sfx = "SFX";
+    public const string Music = "Music";
 
     private static readonly Dictionary<string, float> volumes = new(StringComparer.Ordinal);
     private static readonly HashSet<AudioSource> playingSources = new();

@@ -6,6 +6,12 @@ public interface IAudioBackend
     /// <summary>Starts a clip and returns a handle (never 0) for the other calls.</summary>
     int Play(AudioClip clip, float volume, bool loop);
 
+    /// <summary>Starts a clip placed in the stereo field and at a playback speed; backends without either ignore them.</summary>
+    int Play(AudioClip clip, PlayOptions options) => Play(clip, options.Volume, options.Loop);
+
+    /// <summary>Starts a stream (it plays until stopped) and returns its handle; 0 when the backend cannot play streams.</summary>
+    int PlayStream(IAudioStream stream, float volume) => 0;
+
     void Stop(int handle);
 
     /// <summary>True while the clip of the handle is still sounding (a looped clip until stopped).</summary>
@@ -25,7 +31,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     private readonly Dictionary<int, Playing> playing = new();
     private int nextHandle;
 
-    private readonly record struct Playing(AudioClip Clip, double Start, bool Loop, float Volume);
+    private readonly record struct Playing(AudioClip? Clip, double Start, bool Loop, float Volume);
 
     /// <summary>Uses <see cref="Time.RealTimeSinceStart"/> as the clock unless another is given.</summary>
     public SilentAudioBackend(Func<double>? clock = null) => now = clock ?? (() => Time.RealTimeSinceStart);
@@ -42,6 +48,15 @@ public sealed class SilentAudioBackend : IAudioBackend
         return handle;
     }
 
+    /// <summary>Streams sound until stopped, like a looped clip.</summary>
+    public int PlayStream(IAudioStream stream, float volume)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        var handle = ++nextHandle;
+        playing[handle] = new Playing(null, now(), true, volume);
+        return handle;
+    }
+
     public void Stop(int handle) => playing.Remove(handle);
 
     public bool IsPlaying(int handle)
@@ -50,7 +65,7 @@ public sealed class SilentAudioBackend : IAudioBackend
         if (p.Loop) return true;
         var elapsed = now() - p.Start;
         // A clock that went backwards was reset with a new scene; the sound is long over.
-        if (elapsed >= 0 && elapsed < p.Clip.Length) return true;
+        if (elapsed >= 0 && elapsed < p.Clip!.Length) return true;
         playing.Remove(handle);
         return false;
     }
