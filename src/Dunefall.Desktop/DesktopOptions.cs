@@ -76,6 +76,7 @@ public sealed class DesktopOptions
           --sandbox NAME        open a sandbox instead of the game: dig, drops, objects, movers or demo
           --dev                 turn on the developer keys (E, R, L, U, M, F, S, 0-9; Shift or Ctrl while a
                                 level loads); without it they do nothing
+          --export-sounds DIR   write every sound effect and a minute of every theme as WAV files into DIR and exit
 
         Keys: F11 full screen (borderless, at the desktop's resolution), F12 screenshot into the data folder, Escape back.
         """;

@@ -60,6 +60,8 @@ catch (Exception e) when (e is Dunefall.App.GameOptionsException or InvalidDataE
     Console.Error.WriteLine($"dunefall: {e.Message}");
     return 2;
 }
+if (gameOptions.ExportSoundsDir is { } soundFolder)
+    return Dunefall.Sound.SoundExport.Run(soundFolder, Console.Out, Console.Error);
 if (gameOptions.Headless)
 {
     try

@@ -66,6 +66,8 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public void SetVolume(int handle, float volume) => Target.SetVolume(handle, volume);
 
+    public void SetPan(int handle, float pan) => Target.SetPan(handle, pan);
+
     /// <summary>Mixes and queues what the device will need next; called once per frame.</summary>
     public void Sweep()
     {

@@ -14,4 +14,5 @@ public interface IAudioStream
 /// <param name="Volume">0 … 1.</param>
 /// <param name="Pan">−1 full left … 1 full right.</param>
 /// <param name="Pitch">Playback speed: 2 is an octave up and half as long.</param>
-public readonly record struct PlayOptions(float Volume = 1f, float Pan = 0f, float Pitch = 1f, bool Loop = false);
+/// <param name="Category">The sound category the clip belongs to (see <see cref="AudioManager"/>); for backends that mix by category.</param>
+public readonly record struct PlayOptions(float Volume = 1f, float Pan = 0f, float Pitch = 1f, bool Loop = false, string? Category = null);

@@ -19,6 +19,9 @@ public interface IAudioBackend
 
     /// <summary>Changes the volume of a playing clip; unknown handles are ignored.</summary>
     void SetVolume(int handle, float volume);
+
+    /// <summary>Moves a playing clip in the stereo field (−1 left … 1 right); backends without stereo ignore it.</summary>
+    void SetPan(int handle, float pan) { }
 }
 
 /// <summary>

@@ -35,6 +35,12 @@ public sealed class Popup : Component
     /// <summary>Raised when the close animation ended and the object was deactivated.</summary>
     public event Action? OnClosed;
 
+    /// <summary>Raised when any popup starts to open (the game's dialog sound listens here).</summary>
+    public static event Action<Popup>? AnyOpening;
+
+    /// <summary>Raised when any open popup starts to close.</summary>
+    public static event Action<Popup>? AnyClosing;
+
     private CanvasGroup Group => GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
     private Transform Target => Panel ?? Transform;
 
@@ -46,6 +52,7 @@ public sealed class Popup : Component
         target.KillTweens();
         group.KillTweens();
         SceneObject.SetActive(true);
+        AnyOpening?.Invoke(this);
         IsOpen = true;
         IsClosing = false;
         IsOpening = true;
@@ -62,6 +69,7 @@ public sealed class Popup : Component
     public void Close()
     {
         if (!IsOpen) return;
+        AnyClosing?.Invoke(this);
         IsOpen = false;
         IsOpening = false;
         var target = Target;

@@ -57,15 +57,16 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public event Action? OnClick;
 
-    public void OnPointerClick(PointerEventData e)
-    {
-        if (!IsInteractable()) return;
-        OnClick?.Invoke();
-    }
+    /// <summary>Raised for every click of any button, before its own handlers (the game's click sound listens here).</summary>
+    public static event Action<Component>? AnyClicked;
+
+    public void OnPointerClick(PointerEventData e) => Click();
 
     /// <summary>Fires the click as if the player clicked (when interactable).</summary>
     public void Click()
     {
-        if (IsInteractable()) OnClick?.Invoke();
+        if (!IsInteractable()) return;
+        AnyClicked?.Invoke(this);
+        OnClick?.Invoke();
     }
 }

@@ -34,9 +34,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Changes the value without raising <see cref="OnValueChanged"/> (for showing stored settings).</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
+    /// <summary>Raised for every click of any toggle that is interactable (the game's click sound listens here).</summary>
+    public static event Action<Component>? AnyClicked;
+
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable()) return;
+        AnyClicked?.Invoke(this);
         if (isOn && group is { AllowSwitchOff: false }) return;
         IsOn = !isOn;
     }

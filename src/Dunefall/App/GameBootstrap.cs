@@ -78,6 +78,7 @@ public static class GameBootstrap
         controller.CustomEventManager = Child<CustomEventManager>(root, "CustomEventManager");
         controller.fader = CreateFader();
 
+        new SceneObject("Sound").AddComponent<Sound.SoundDirector>();
         var effects = new SceneObject("Effects").AddComponent<EffectManager>();
         effects.waterVapeEffect = Templates.Steam();
         effects.darkSmokeEffect = Templates.DarkSmoke();

@@ -102,6 +102,7 @@ public class MainController : BaseController
         {
             var music = DataStore.GetInt(DataKeys.Music, 1);
             DebugView.Log("music on from datastore " + music);
+            PlayMusic(music);
             PlaySounds(DataStore.GetInt(DataKeys.Sfx, 1));
 
             Require(fader, nameof(fader)).FadeOutImmediately();
@@ -254,6 +255,13 @@ public class MainController : BaseController
     {
         DataStore.SetInt(DataKeys.Sfx, enable);
         AudioManager.SetCategoryVolume(AudioManager.Sfx, enable == 1 ? 1f : 0f);
+    }
+
+    /// <summary>Stores the music setting and applies it to the "Music" category.</summary>
+    public void PlayMusic(int enable)
+    {
+        DataStore.SetInt(DataKeys.Music, enable);
+        AudioManager.SetCategoryVolume(AudioManager.Music, enable == 1 ? 1f : 0f);
     }
 
     /// <summary>Answer of a platform sign-in. There is no game service, so there is no user name to show.</summary>

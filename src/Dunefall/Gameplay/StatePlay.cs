@@ -10,6 +10,8 @@ using Dunefall.Gameplay.Effects;
 using static Dunefall.Gameplay.Game.Events;
 using PointerEventData = Dunefall.App.PointerEventData;
 
+using Dunefall.Sound;
+
 namespace Dunefall.Gameplay;
 
 /// <summary>
@@ -103,6 +105,7 @@ public class StatePlay : StateBase
         isScrolling = false;
         pointerDown = false;
         dig = null;
+        scrapeFrom = null;
         activeObject = null;
     }
 
@@ -119,6 +122,8 @@ public class StatePlay : StateBase
     /// <summary>Places the star markers at their limits and lights the first <paramref name="count"/>.</summary>
     public void SetStars(int count)
     {
+        if (count > litStars) Sfx.Play(Sfx.StarCue(count));
+        litStars = count;
         var limits = game?.Level?.StarLimits;
         for (var i = 0; i < stars.Length; i++)
         {
@@ -144,6 +149,17 @@ public class StatePlay : StateBase
         var n = 0;
         for (var i = 0; i < limits.Length; i++) if (limits[i] < pct) n++;
         return n;
+    }
+
+    private int litStars;
+    private Vector2? scrapeFrom;
+
+    /// <summary>The dig scrape follows the finger: silent at rest, full at about a screen width per second.</summary>
+    private float ScrapeLevel(Vector2 point)
+    {
+        var level = scrapeFrom is { } from ? Vector2.Distance(point, from) / Time.FixedDeltaTime / 8f : 0f;
+        scrapeFrom = point;
+        return level;
     }
 
     private float Quotient => Level.MaxDestructionPoints == 0 ? (game!.DestructionPoints > 0 ? float.PositiveInfinity : 0f)
@@ -296,6 +312,7 @@ public class StatePlay : StateBase
                     dig.Touches.Add(new Vector2(ground.X, ground.Y + 0.05f));
                 }
                 var point = new Vector2(ground.X, ground.Y);
+                Sfx.Hold(Sfx.DigScrape, this, ScrapeLevel(point), ground);
                 if (Vector2.Distance(point, dig.LastTouch) >= GameArea.MinTouchDist || dig.Touches.Count == 1)
                 {
                     dig.Touches.Add(point);
@@ -309,6 +326,7 @@ public class StatePlay : StateBase
         {
             level.GameArea?.EndDig();
             dig = null;
+            scrapeFrom = null;
         }
         if (activeObject is not null)
         {
@@ -425,6 +443,7 @@ public class StatePlay : StateBase
     private void LevelFinished()
     {
         if (!this.IsActiveState()) return;
+        if (game?.Result == GameResult.Completed) Sfx.Play(Sfx.LevelComplete);
         EndState();
         Invoke(Finish, FinishDelay);
     }

@@ -5,6 +5,7 @@ using Dunefall.Engine.Physics;
 using Dunefall.Engine.Rendering;
 using Dunefall.Objects.Models;
 using Dunefall.Terrain;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -344,16 +345,16 @@ public static class ObjectTemplates
         var railed = root.AddComponent<RailedObject>();
         railed.sliderJoint = joint;
         railed.motorSpeed = 2.5f;
-        railed.motorOnAudio = Motor(root, "MotorOn", 140, 190);
-        railed.motorOffAudio = Motor(root, "MotorOff", 190, 120);
+        railed.motorOnAudio = Motor(root, "MotorOn", Sfx.GateMove);
+        railed.motorOffAudio = Motor(root, "MotorOff", Sfx.GateClose);
         railed.triggerButton = Button(Child(root, "Button", new Vector3(-2f, -height / 2, 0)));
     }
 
-    private static AudioSource Motor(SceneObject root, string name, float fromHz, float toHz)
+    private static AudioSource Motor(SceneObject root, string name, string cue)
     {
         var s = Child(root, name).AddComponent<AudioSource>();
-        s.Clip = SoundSynth.Tone(name, 0.6f, fromHz, toHz, Waveform.Saw);
-        s.Volume = 0.35f;
+        s.Clip = SoundBank.Get(cue);
+        s.Volume = 0.3f;
         s.Loop = true;
         return s;
     }

@@ -27,6 +27,8 @@ public sealed class GameOptions
     public string? ReportPath { get; private set; }
     /// <summary>The developer keys work only in a run started with "--dev".</summary>
     public bool Dev { get; private set; }
+    /// <summary>"--export-sounds DIR": write every sound as WAV into DIR and exit.</summary>
+    public string? ExportSoundsDir { get; private set; }
 
     /// <summary>Reads the options it knows from <paramref name="args"/> and leaves the others alone.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args, int worldCount)
@@ -60,6 +62,9 @@ public sealed class GameOptions
                 }
                 case "--report":
                     o.ReportPath = Value(args, ref i, name, inline, "a file name");
+                    break;
+                case "--export-sounds":
+                    o.ExportSoundsDir = Value(args, ref i, name, inline, "a folder");
                     break;
                 case "--autoplay":
                     o.Autoplay = true;

@@ -31,11 +31,11 @@ public class StateSettings : DialogState
         Translations.Instance.NextLanguage();
     }
 
-    /// <summary>Only noted: no music volume is kept or applied.</summary>
     public void OnToggleMusicChanged(bool on)
     {
         if (!this.IsActiveState()) { ShowStored(); return; }
         DebugView.Log("OnToggleMusicChanged " + on);
+        (this.GetMainController() ?? MainController.Instance)?.PlayMusic(on ? 1 : 0);
     }
 
     public void OnToggleSoundsChanged(bool on)

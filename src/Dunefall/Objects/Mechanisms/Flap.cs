@@ -1,5 +1,6 @@
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -14,6 +15,7 @@ public class Flap : Component
     {
         if (activated || triggerButton is null || !triggerButton || !triggerButton.IsPushed) return;
         activated = true;
+        Sfx.Play(Sfx.FlapSwing, Transform.Position);
         if (body is null || !body) return;
         body.Constraints = RigidbodyConstraints2D.None;
         // A round trip through kinematic drops any resting contacts so the flap swings at once.

@@ -1,4 +1,5 @@
 using Dunefall.Engine;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -23,6 +24,7 @@ public class Launcher : Component
         }
         if (!triggerButton.IsPushed) return;
         activated = true;
+        Sfx.Play(Sfx.LauncherFire, Transform.Position);
         for (int i = 0; i < dynamites.Length; i++)
         {
             var bomb = dynamites[i];

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
 using Dunefall.Gameplay;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -52,7 +53,9 @@ public class TriggerButton : LevelObjectBase, ITriggerEnter2D, ITriggerExit2D
 
     private void Refresh()
     {
+        var was = IsPushed;
         IsPushed = collidingOilDrops > 0;
+        if (IsPushed != was) Sfx.Play(IsPushed ? Sfx.ButtonPress : Sfx.ButtonRelease, Transform.Position);
         if (buttonDown is not null && buttonDown) buttonDown.SetActive(IsPushed);
         if (buttonUp is not null && buttonUp) buttonUp.SetActive(!IsPushed);
         if (buttonMesh is not null && buttonMesh) buttonMesh.LocalPosition = IsPushed ? CapDown : CapUp;

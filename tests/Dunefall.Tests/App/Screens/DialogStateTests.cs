@@ -83,7 +83,7 @@ public sealed class DialogStateTests : IDisposable
     }
 
     [Fact]
-    public void Settings_show_the_stored_switches_and_the_sounds_switch_stores_and_applies()
+    public void Settings_show_the_stored_switches_and_both_switches_store_and_apply()
     {
         DataStore.SetInt(DataKeys.Music, 0);
         DataStore.SetInt(DataKeys.Sfx, 1);
@@ -96,7 +96,8 @@ public sealed class DialogStateTests : IDisposable
         Assert.Equal(0, DataStore.GetInt(DataKeys.Sfx, 1));
         Assert.Equal(0f, AudioManager.GetCategoryVolume(AudioManager.Sfx));
         settings.musicToggle.IsOn = true;
-        Assert.Equal(0, DataStore.GetInt(DataKeys.Music, 1)); // music is only read, never stored
+        Assert.Equal(1, DataStore.GetInt(DataKeys.Music, 0));
+        Assert.Equal(1f, AudioManager.GetCategoryVolume(AudioManager.Music));
         settings.soundsToggle.IsOn = true;
         Assert.Equal(1f, AudioManager.GetCategoryVolume(AudioManager.Sfx));
         EngineObject.DestroyImmediate(controller.SceneObject);
