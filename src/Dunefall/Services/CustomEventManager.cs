@@ -60,7 +60,12 @@ public class CustomEventManager : Component
         old?.Dispose();
     }
 
-    private static HttpClient Http => http ??= new HttpClient { Timeout = RequestTimeout };
+    // Redirects are followed by hand (see Post): the platform's handler would follow one to any host and send the
+    // body, player id included, along with it.
+    private static HttpClient Http => http ??= new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = RequestTimeout };
+
+    /// <summary>Most redirects followed for one message.</summary>
+    public const int MaxRedirects = 3;
 
     // Compact, fields in declaration order; quotes inside strings escaped with a backslash, which is what keeps
     // the cleaning below away from the members of the embedded content record.
@@ -201,10 +206,7 @@ public class CustomEventManager : Component
             {
                 try
                 {
-                    using var request = new HttpRequestMessage(HttpMethod.Post, uri);
-                    request.Content = new ByteArrayContent(body);
-                    request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
-                    using var response = await client.SendAsync(request).ConfigureAwait(false);
+                    await Post(client, uri, body).ConfigureAwait(false);
                 }
                 catch
                 {
@@ -218,6 +220,37 @@ public class CustomEventManager : Component
             return null;
         }
     }
+
+    /// <summary>
+    /// Posts the body to <paramref name="service"/>. A redirect is followed only while it stays on the service's own
+    /// host (the same port, or https in place of http): the message and the player id in it go nowhere else.
+    /// </summary>
+    private static async Task Post(HttpClient client, Uri service, byte[] body)
+    {
+        var target = service;
+        for (var hop = 0; ; hop++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, target);
+            request.Content = new ByteArrayContent(body);
+            request.Content.Headers.TryAddWithoutValidation("Content-Type", "application/json");
+            using var response = await client.SendAsync(request).ConfigureAwait(false);
+            var code = (int)response.StatusCode;
+            if (code is < 300 or > 399 || response.Headers.Location is not { } location) return;
+            var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+            if (!SameService(service, next))
+            {
+                Log.Warning($"Event service redirected to another host ({next.Host}); the message was not sent there");
+                return;
+            }
+            if (hop >= MaxRedirects) return;
+            target = next;
+        }
+    }
+
+    private static bool SameService(Uri service, Uri next)
+        => string.Equals(service.Host, next.Host, StringComparison.OrdinalIgnoreCase)
+           && (next.Port == service.Port || (next.Scheme == Uri.UriSchemeHttps && next.IsDefaultPort))
+           && (next.Scheme == Uri.UriSchemeHttps || next.Scheme == service.Scheme);
 
     /// <summary>
     /// The body as the service wants it: language placeholders turned into tags, and every envelope member whose
