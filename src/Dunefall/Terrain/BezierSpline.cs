@@ -29,6 +29,26 @@ public class BezierSpline
         this.loop = loop;
     }
 
+    /// <summary>An empty spline for content to fill through <see cref="ControlPoints"/>.</summary>
+    public BezierSpline() : this([]) { }
+
+    /// <summary>
+    /// The control points, as content writes them: three per curve and one more (4, 7, 10, …); setting them starts
+    /// every joint free again.
+    /// </summary>
+    public Vector3[] ControlPoints
+    {
+        get => (Vector3[])points.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (value.Length < 4 || (value.Length - 1) % 3 != 0)
+                throw new ArgumentException($"a spline needs 4, 7, 10, … control points (three per curve and one), not {value.Length}", nameof(value));
+            points = (Vector3[])value.Clone();
+            modes = new BezierControlPointMode[points.Length / 3 + 1];
+        }
+    }
+
     /// <summary>Maps the spline's local space to world space; follows the owning object's transform.</summary>
     public Matrix4x4 LocalToWorldMatrix { get; set; } = Matrix4x4.Identity;
 

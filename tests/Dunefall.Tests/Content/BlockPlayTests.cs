@@ -139,6 +139,8 @@ public sealed class BlockRun
     public const string StartBlock = "Start Open";
     public const string EndBlock = "End Center";
     public const float StrokeStep = 0.25f;
+    /// <summary>Seed of the emitters' scatter for the next play.</summary>
+    public static int Seed = 1;
 
     public string Block = "";
     public bool Rescue;
@@ -189,9 +191,11 @@ public sealed class BlockRun
     /// <param name="skipFocusStrokes">Leaves the focus block undug, to show that its strokes are needed.</param>
     /// <param name="without">Objects of the focus block taken out before play, to show that they are needed.</param>
     public static BlockRun PlayStack(string[] stack, int focus, bool rescue, float seconds = 30f, float menuSeconds = 0f,
-        bool skipFocusStrokes = false, params string[] without)
+        bool skipFocusStrokes = false, bool straightFocus = false, params string[] without)
     {
         var blockName = stack[focus];
+        // the drops' small scatter at their spout is the one chance in a play: fix it, as a level does
+        Emitter.Random = new Random(Seed);
         DataStore.SetInt(DataKeys.GameMode, rescue ? MainController.RESCUE : MainController.DESTROY);
         var lib = ContentLibrary.Load(ContentFolder.ShippedRoot);
         Assert.Empty(lib.Errors);
@@ -234,7 +238,8 @@ public sealed class BlockRun
             var area = level.GameArea!;
             if (menuSeconds > 0) host.RunSeconds(menuSeconds);
             foreach (var block in blocks)
-                foreach (var stroke in block == blocks[focus] && skipFocusStrokes ? [] : block.GetComponent<BlockSolution>()!.WorldStrokes())
+                foreach (var stroke in block != blocks[focus] ? block.GetComponent<BlockSolution>()!.WorldStrokes()
+                    : skipFocusStrokes ? [] : straightFocus ? [StraightThrough(block)] : block.GetComponent<BlockSolution>()!.WorldStrokes())
                 {
                     // as on the play screen: a stroke that starts on an interactive object touches it instead of digging
                     var hit = Physics2D.OverlapPoint(stroke[0], 1 << PhysicsLayers.Interactive);
@@ -286,6 +291,14 @@ public sealed class BlockRun
                 + string.Join(" ", level.GetComponentsInChildren<InteractiveObjectBase>(true).Select(b => $" {{{b.Name} {b.Transform.Position.X:0.00},{b.Transform.Position.Y:0.00} {(b as DragHandle)?.targetJoint?.Target} {b.GetComponent<Rigidbody2D>()?.BodyType} {b.GetComponent<Rigidbody2D>()?.IsAwake}}}"))
                 + string.Join(" ", level.GetComponentsInChildren<BuildingObject>(true).Select(b => $" [max {b.maxDropCount} damage {b.Damage:0.00}]"));
         return run;
+    }
+
+    /// <summary>The shortest road: straight down the middle of the block, as a player who ignores its hazard digs.</summary>
+    private static Vector2[] StraightThrough(LevelBlock block)
+    {
+        var top = block.Transform.Position;
+        var end = block.BlockEnd!.Position;
+        return [new Vector2(top.X, top.Y + 0.2f), new Vector2(top.X, end.Y - 0.4f)];
     }
 
     private static IEnumerable<Vector2> Densify(Vector2[] stroke, float step)

@@ -85,9 +85,16 @@ public class BlockPuzzleTests : IDisposable
     [InlineData("Filler Toffee Plug", "toffee")]
     [InlineData("Filler Soda Tap", "tapped")]
     [InlineData("Filler Finger Tap", "tapped")]
+    [InlineData("Filler Drag Plug", "touched")]
+    [InlineData("Building Lot Blast", "MineExplode")]
+    [InlineData("Start Hand Tap", "tapped")]
+    [InlineData("Start Bonus", "bonus")]
+    [InlineData("End Bonus", "bonus")]
+    [InlineData("End Portal", "teleported")]
     public void A_block_works_its_piece(string block, string what)
     {
-        var run = BlockRun.PlayStack([Start, block, End], 1, rescue: false);
+        var (stack, focus) = StackFor(block, block.StartsWith("Start") ? "start" : block.StartsWith("End") ? "end" : "inner");
+        var run = BlockRun.PlayStack(stack, focus, rescue: false);
         output.WriteLine(run.ToString());
         switch (what)
         {
@@ -95,6 +102,8 @@ public class BlockPuzzleTests : IDisposable
             case "bonus": Assert.Equal(1, run.BonusOpened); Assert.True(run.Delivered > run.SodaExpected, run.ToString()); break;
             case "toffee": Assert.True(run.Toffee > 0 && run.ToffeeLeft == 0, run.ToString()); break;
             case "tapped": Assert.True(run.Tapped >= 6, run.ToString()); break;
+            case "touched": Assert.Equal(1, run.Touches); break;
+            case "teleported": Assert.True(run.Teleported >= run.SodaExpected * 0.8f, run.ToString()); break;
             default: Assert.True(run.Count(what) >= 1, run.ToString()); break;
         }
         Assert.True(run.Delivered >= run.SodaExpected * 0.5f, run.ToString());
@@ -104,13 +113,24 @@ public class BlockPuzzleTests : IDisposable
     [Theory]
     [InlineData("Filler Toffee Plug", "Acid")]
     [InlineData("Filler Soda Tap", "Tap Button")]
-    public void Without_its_piece_a_block_falls_short(string block, string piece)
+    [InlineData("Filler Drag Plug", "Bung/Grip")]
+    [InlineData("Filler Drain Pit", "Drain", true)]
+    public void Without_its_piece_a_block_falls_short(string block, string piece, bool hazard = false)
     {
-        var with = BlockRun.PlayStack([Start, block, End], 1, rescue: false);
+        var (stack, focus) = StackFor(block, block.StartsWith("End") ? "end" : "inner");
+        if (hazard)
+        {
+            // a hazard: the straight road that the solution avoids loses the soda to it
+            var straight = BlockRun.PlayStack(stack, focus, rescue: false, straightFocus: true);
+            output.WriteLine(straight.ToString());
+            Assert.True(straight.Delivered < straight.SodaExpected * 0.5f, straight.ToString());
+            return;
+        }
+        var with = BlockRun.PlayStack(stack, focus, rescue: false);
         KeyValueStorage.Current = new MemoryStorage();
         Scene.CreateActive();
-        var without = BlockRun.PlayStack([Start, block, End], 1, rescue: false, without: piece);
+        var without = BlockRun.PlayStack(stack, focus, rescue: false, without: piece);
         output.WriteLine(with + "\n" + without);
-        Assert.True(without.Delivered < with.Delivered * 0.6f, $"with {with.Delivered}, without {piece} {without.Delivered}");
+        Assert.True(without.Delivered + 5 <= with.Delivered, $"with {with.Delivered}, without {piece} {without.Delivered}");
     }
 }

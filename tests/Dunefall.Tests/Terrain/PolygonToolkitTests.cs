@@ -118,6 +118,17 @@ public class PolygonToolkitTests
         Assert.Throws<ArgumentOutOfRangeException>(() => PolygonExtensions.GetPolyPoints(StraightSpline(), float.NaN));
     }
 
+    // Content gives a spline its control points by name; a count that is not three per curve and one is refused.
+    [Fact]
+    public void Spline_control_points_from_content_are_checked()
+    {
+        var spline = new BezierSpline { ControlPoints = [new(0, 0, 0), new(1, 0, 0), new(2, 0, 0), new(3, 0, 0)] };
+        AssertClose(new Vector3(1.5f, 0, 0), spline.GetPoint(0.5f));
+        var ex = Assert.Throws<ArgumentException>(() => spline.ControlPoints = [new(0, 0, 0), new(1, 0, 0), new(2, 0, 0), new(3, 0, 0), new(4, 0, 0)]);
+        Assert.Contains("not 5", ex.Message);
+        AssertClose(new Vector3(3, 0, 0), spline.GetPoint(1f));
+    }
+
     [Fact]
     public void Spline_point_is_spread_over_curves_by_index_and_placed_in_world()
     {
