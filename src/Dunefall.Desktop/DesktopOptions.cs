@@ -72,6 +72,8 @@ public sealed class DesktopOptions
           --headless            with --autoplay: no window, play and exit
           --levels N            with --autoplay: levels to play one after another (default 1)
           --report FILE         with --autoplay: write a JSON report of every level played
+          --road map|worlds     the screens after a level for this run: rewards and the level map, or the
+                                world panel (default: the economy content's road, shipped as map)
           --open NAME           open a screen of the game after start-up (map, town, menu, ...)
           --sandbox NAME        open a sandbox instead of the game: dig, drops, objects, movers or demo
           --dev                 turn on the developer keys (E, R, L, U, M, F, S, 0-9; Shift or Ctrl while a

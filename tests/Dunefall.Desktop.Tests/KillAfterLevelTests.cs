@@ -6,15 +6,18 @@ namespace Dunefall.Desktop.Tests;
 /// <summary>Kills the real game (kill -9) the moment a level has ended and looks at what the save kept.</summary>
 public sealed class KillAfterLevelTests
 {
-    [Fact]
-    public void A_kill_right_after_a_level_ends_keeps_that_level()
+    /// <summary>On the map road the coins wait in the rewards' pot until Continue; everything else is kept on both.</summary>
+    [Theory]
+    [InlineData("worlds")]
+    [InlineData("map")]
+    public void A_kill_right_after_a_level_ends_keeps_that_level(string road)
     {
         var dir = Directory.CreateTempSubdirectory("dunefall-kill-").FullName;
         try
         {
             var dll = Path.Combine(AppContext.BaseDirectory, "Dunefall.Desktop.dll");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { dll, "--data-dir", dir, "--headless", "--autoplay", "--levels", "3", "--verbose" }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { dll, "--data-dir", dir, "--headless", "--autoplay", "--levels", "3", "--verbose", "--road", road }) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             _ = p.StandardError.ReadToEndAsync();
             var seen = new List<string>();
@@ -36,7 +39,8 @@ public sealed class KillAfterLevelTests
             Assert.Equal(1, save.GetInt("levelsPlayed", -1));
             Assert.Equal(1, save.GetInt("world0current", -1));
             Assert.InRange(save.GetInt("stars-0", -1), 1, 3);
-            Assert.True(save.GetInt("coins", -1) > 500, "the level's coins were not kept");
+            if (road == "worlds") Assert.True(save.GetInt("coins", -1) > 500, "the level's coins were not kept");
+            else Assert.Equal(save.GetInt("stars-0", -1), save.GetInt("0-Stars", -1));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -112,6 +112,8 @@ public static class GameBootstrap
             amount, effects.EnergyCollectEffect is { } burst && burst ? burst.Transform.Position : Vector3.Zero, ui, false);
         Meta.Map.MapBuilder.Build(controller.stateMap, ui);
         TownBuilder.Build(controller.townState, ui);
+        // after the map, whose top bar holds the counters the rewards fly to
+        controller.stateRewards = Meta.Rewards.RewardsBuilder.Create(gameCamera, ui, controller.Transform);
 
         var surface = new SceneObject("Input Surface").AddComponent<InputSurface>();
         surface.PointerDown += p => controller.OnPointerDown(new PointerEventData(p));

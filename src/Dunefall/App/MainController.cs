@@ -4,6 +4,7 @@ using Dunefall.Engine;
 using Dunefall.Engine.Audio;
 using Dunefall.Gameplay;
 using Dunefall.Meta;
+using Dunefall.Meta.Rewards;
 using Dunefall.Meta.Shops;
 using Dunefall.Services;
 using Dunefall.Town;
@@ -32,6 +33,8 @@ public class MainController : BaseController
     public StateLevelCompleted? stateLevelCompleted;
     public StateStory? storyState;
     public StateTown? townState;
+    /// <summary>The rewards after a level on the map road, and after every balloon level.</summary>
+    public StateRewards? stateRewards;
     public Fader? fader;
     public LevelManager? LevelManager;
     public EnergyManager? EnergyManager;
@@ -70,6 +73,9 @@ public class MainController : BaseController
     }
 
     public static bool IsRescueMode => GetGameMode() == RESCUE;
+
+    /// <summary>True on the map road (rewards and the level map after a level), false on the worlds road.</summary>
+    public static bool UsesMapRoad => GameDataManager.Instance.UsesMapRoad;
 
     public static bool IsDestroyMode => GetGameMode() != RESCUE;
 
@@ -180,7 +186,56 @@ public class MainController : BaseController
         SetActiveState(play);
     }
 
-    public void OnGameFinished(Game game) => ToLevelCompletedState(game, true);
+    /// <summary>
+    /// A finished level goes to its road's screen: rewards on the map road, the level-completed screen on the worlds
+    /// road. A balloon level always ends through the rewards, which lead to the map it was started from.
+    /// </summary>
+    public void OnGameFinished(Game game)
+    {
+        var balloon = game.Level?.IsBalloonLevel == true;
+        if ((balloon || UsesMapRoad) && stateRewards is not null) ToRewardsState(game);
+        else ToLevelCompletedState(game, true);
+    }
+
+    /// <summary>
+    /// Shows the rewards over a finished level. A normal level first records the world's progress (current level,
+    /// world stars, the end report) the way the level-completed screen would; the rewards bank the coins, so
+    /// nothing is banked twice.
+    /// </summary>
+    public void ToRewardsState(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        EndAllChildStates();
+        var rewards = Require(stateRewards, nameof(stateRewards));
+        var normal = game.Level?.IsBalloonLevel != true;
+        if (normal)
+        {
+            StateLevelCompleted.RecordWorldProgress(game, ActiveWorld, keepBest: false);
+            // the map puts the player's marker on the level just played and walks it on from there
+            if (game.Level?.LevelInfo is { } info) DataStore.SetInt(DataKeys.AvatarLevelIndex, info.LevelIndex);
+        }
+        rewards.PlayCoinsInPot = normal;
+        rewards.Initialize(game);
+        SetActiveState(rewards);
+        // once the rewards have stored the level's own results
+        if (normal) StateLevelCompleted.ReportGameFinished(game, ActiveWorld, this);
+    }
+
+    /// <summary>The road's way out of a level: the map on the map road, the world panel on the worlds road.</summary>
+    public void LeaveLevel(Game? game)
+    {
+        if (UsesMapRoad || game is null || !game) ToMapState();
+        else ToLevelCompletedState(game, false);
+    }
+
+    /// <summary>The world panel over the map, where worlds are bought and chosen; the back key returns to the map.</summary>
+    public void ShowWorldPanel()
+    {
+        var completed = Require(stateLevelCompleted, nameof(stateLevelCompleted));
+        if (completed.State == StateBase.StateActive || completed.State == StateBase.StateParented) return;
+        completed.Initialize(null, false);
+        SetActiveState(completed);
+    }
 
     /// <summary>
     /// Shows the level-completed and world screen: over the level's end with a reward, 20 units above the game

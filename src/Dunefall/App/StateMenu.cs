@@ -64,10 +64,11 @@ public class StateMenu : StateBase
         if (this.IsActiveState() && game?.Level is { } level) gameCameraControl?.Scroll(level, wheelSteps, dragPixels);
     }
 
+    /// <summary>The map on the map road, the world panel on the worlds road.</summary>
     public void OnMapButtonClicked()
     {
         if (!this.IsActiveState() || game is null) return;
-        MainController.Instance?.ToLevelCompletedState(game, false);
+        MainController.Instance?.LeaveLevel(game);
     }
 
     public override void OnBackPressed() => OnMapButtonClicked();

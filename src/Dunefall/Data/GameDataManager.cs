@@ -77,6 +77,17 @@ public class GameDataManager
     /// <summary>The worlds offered on the world panel, in display order.</summary>
     public List<WorldInfo> Worlds = new();
 
+    public const string MapRoad = "map";
+    public const string WorldsRoad = "worlds";
+
+    /// <summary>
+    /// Which screens follow a finished level: "map" (rewards, then the level map) or "worlds" (the level-completed
+    /// screen, then the world panel). "--road" replaces it for one run.
+    /// </summary>
+    public string Road = MapRoad;
+
+    [System.Text.Json.Serialization.JsonIgnore] public bool UsesMapRoad => Road == MapRoad;
+
     [System.Text.Json.Serialization.JsonIgnore] public Scoring Scoring = new();
     [System.Text.Json.Serialization.JsonIgnore] public Gems Gems = new();
 
@@ -90,6 +101,7 @@ public class GameDataManager
         holder.Gems = ContentResources.LoadJson<Gems>(holder.GemsAsset);
         holder.Gems.Prepare(holder.GemsAsset);
         holder.CheckWorlds(ContentName);
+        CheckRoad(holder.Road, ContentName + ": Road");
         return holder;
     }
 
@@ -114,6 +126,13 @@ public class GameDataManager
             if (i > 0 && (w.VisibleAfterLevel < Worlds[i - 1].VisibleAfterLevel || w.PriceToUnlock < Worlds[i - 1].PriceToUnlock))
                 throw new InvalidDataException($"{source}: Worlds[{i}] opens sooner or costs less than Worlds[{i - 1}], which the panel shows before it");
         }
+    }
+
+    /// <summary>A road name must be "map" or "worlds"; <paramref name="where"/> names the file and field or the option.</summary>
+    public static string CheckRoad(string? road, string where)
+    {
+        if (road is MapRoad or WorldsRoad) return road;
+        throw new InvalidDataException($"{where} must be \"{MapRoad}\" or \"{WorldsRoad}\", not '{road}'");
     }
 
     public int Crowns

@@ -143,7 +143,17 @@ public partial class Level : Component
     public static bool GetCompleted(LevelInfo info) => GetStars(info) > 0;
     public static void SetCompleted(LevelInfo info, bool completed) => DataStore.SetBoolean(Key(info, "-Completed"), completed);
 
-    public static LevelStatus GetStatus(LevelInfo info) => LevelStatus.Available;
+    /// <summary>
+    /// A normal level past the active world's current level is locked; at or below it, played once it has stars,
+    /// else available. Other level kinds are always available.
+    /// </summary>
+    public static LevelStatus GetStatus(LevelInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        if (info.LevelType != LevelType.Normal) return LevelStatus.Available;
+        if (info.LevelIndex > Data.GameDataManager.Instance.GetCurrentLevel(MainController.ActiveWorld)) return LevelStatus.Locked;
+        return GetStars(info) > 0 ? LevelStatus.Played : LevelStatus.Available;
+    }
 
     public int Stars { get => GetStars(OwnInfo); set => SetStars(OwnInfo, value); }
     public int Score { get => GetScore(OwnInfo); set => SetScore(OwnInfo, value); }

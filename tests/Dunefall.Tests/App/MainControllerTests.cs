@@ -227,6 +227,7 @@ public sealed class MainControllerTests : IDisposable
     [Fact]
     public void The_level_completed_screen_without_reward_sits_twenty_units_above_the_game()
     {
+        using var road = RoadScope.Worlds();
         Boot();
         var game = controller.activeGame!;
         game.Transform.Position = new Vector3(1, 2, 3);

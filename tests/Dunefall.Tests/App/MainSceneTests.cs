@@ -100,8 +100,19 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
-    public void The_back_key_on_the_menu_opens_the_worlds_without_banking()
+    public void The_back_key_on_the_menu_leads_to_the_map_on_the_map_road()
     {
+        DataStore.SetBoolean(DataKeys.Consent, true); // else the map asks for it first
+        host.PressKey(Key.Escape);
+        Assert.True(host.RunUntil(() => controller.ActiveState is Dunefall.Meta.StateMap && !controller.fader!.IsFading, 500));
+        Assert.Null(controller.activeGame);
+        Assert.False(storage.HasKey("world0current"));
+    }
+
+    [Fact]
+    public void The_back_key_on_the_menu_opens_the_worlds_without_banking_on_the_worlds_road()
+    {
+        using var road = RoadScope.Worlds();
         host.PressKey(Key.Escape);
         host.Step();
         var completed = Assert.IsType<StateLevelCompleted>(controller.ActiveState);
@@ -115,6 +126,7 @@ public sealed class MainSceneTests : IDisposable
     [Fact]
     public void The_developer_key_U_unlocks_every_world_on_the_world_screen_only()
     {
+        using var road = RoadScope.Worlds();
         controller.DeveloperKeys = true;
         host.PressKey(Key.U);
         host.Step();

@@ -96,6 +96,25 @@ public sealed class LevelCompletedTests : IDisposable
     }
 
     [Fact]
+    public void Replaying_a_finished_level_adds_only_stars_above_its_best_and_leaves_the_world_where_it_is()
+    {
+        var level = new SceneObject("Level", game.Transform).AddComponent<Level>();
+        level.LevelInfo = new LevelInfo(LevelType.Normal, 0);
+        game.Level = level;
+        var results = new List<(int, int, int)>();
+        foreach (var stars in new[] { 2, 3, 1 })
+        {
+            game.Stars = stars;
+            Show(reward: true);
+            results.Add((storage.GetInt("world0current", -1), storage.GetInt("stars-0", -1), storage.GetInt("0-Stars", -1)));
+            screen.EndState();
+        }
+        Assert.Equal(new[] { (1, 2, 2), (1, 3, 3), (1, 3, 3) }, results);
+        Assert.Equal(3, storage.GetInt("levelsPlayed", -1));
+        Assert.Equal(3, analytics.Finished.Count);
+    }
+
+    [Fact]
     public void Without_a_reward_only_what_the_worlds_derive_is_stored()
     {
         storage.SetInt("levelsPlayed", 5);

@@ -118,13 +118,31 @@ public class LevelTests : LevelFixture
         Assert.Equal(1, Store.GetInt("Balloon_3-Completed", 0));
         Assert.False(Level.GetCompleted(balloon)); // no stars yet
         Assert.True(Level.GetCompleted(normal));
-        Assert.Equal(Level.LevelStatus.Available, Level.GetStatus(normal));
 
         var level = new SceneObject("L").AddComponent<Level>();
         level.LevelInfo = balloon;
         level.Stars = 1;
         Assert.True(level.Completed);
         Assert.True(level.IsBalloonLevel);
+    }
+
+    [Theory]
+    // world 1's current level is 3: below it by its stars, at it available, past it locked whatever is stored
+    [InlineData(0, 2, Level.LevelStatus.Played)]
+    [InlineData(1, 0, Level.LevelStatus.Available)]
+    [InlineData(3, 0, Level.LevelStatus.Available)]
+    [InlineData(3, 1, Level.LevelStatus.Played)]
+    [InlineData(4, 0, Level.LevelStatus.Locked)]
+    [InlineData(9, 3, Level.LevelStatus.Locked)]
+    public void A_levels_status_follows_the_active_worlds_current_level_and_its_stars(int index, int stars, Level.LevelStatus expected)
+    {
+        Store.SetInt("activeworld", 1);
+        Store.SetInt("world1current", 3);
+        Store.SetInt("world0current", 20); // another world's progress opens nothing here
+        var info = new LevelInfo(LevelType.Normal, index);
+        Level.SetStars(info, stars);
+        Assert.Equal(expected, Level.GetStatus(info));
+        Assert.Equal(Level.LevelStatus.Available, Level.GetStatus(new LevelInfo(LevelType.Balloon, index)));
     }
 
     [Fact]

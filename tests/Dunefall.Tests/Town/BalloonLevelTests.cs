@@ -39,6 +39,7 @@ public sealed class BalloonLevelTests() : FreshGameData("balloon")
     public void The_autoplayer_flies_a_balloon_level_to_its_landing_field(int world, int index)
     {
         storage.SetInt(DataKeys.ActiveWorld, world);
+        DataStore.SetBoolean(DataKeys.Consent, true); // the map it ends on would ask for it first
         var host = new HeadlessHost(HeadlessAutoplay.FrameTime);
         var controller = GameBootstrap.CreateMainScene();
         Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && controller.fader is { IsFading: false }, 2000));
@@ -67,6 +68,9 @@ public sealed class BalloonLevelTests() : FreshGameData("balloon")
         // the straight way up passes every coin
         Assert.True(level.TotalCoins > 0);
         Assert.Equal(level.TotalCoins, flown.CollectedCoins.Count);
-        Assert.IsType<StateLevelCompleted>(controller.ActiveState);
+        // its own reward road: the rewards count it and lead to the map; the world's level stays where it was
+        Assert.True(host.RunUntil(() => controller.ActiveState is Dunefall.Meta.StateMap, 1000));
+        Assert.Equal(1, storage.GetInt(DataKeys.BalloonLevelsPlayed, 0));
+        Assert.False(storage.HasKey(DataKeys.WorldCurrent(world)));
     }
 }

@@ -11,7 +11,8 @@ namespace Dunefall.App;
 /// <summary>
 /// Plays the game without a person, through the pointer alone: on each level's menu it presses where the first
 /// block's solution begins, digs every block's solution strokes in turn as a finger would, waits for the level to
-/// end, and presses the next-level button on the world panel. Ask it each frame where the pointer is.
+/// end, and goes on along the game's road: the next-level button on the world panel, or Continue on the rewards and
+/// the next node on the map. It accepts the terms when they are asked. Ask it each frame where the pointer is.
 /// </summary>
 public sealed class Autoplayer : IDisposable
 {
@@ -22,7 +23,7 @@ public sealed class Autoplayer : IDisposable
     /// <summary>Frames to wait for a screen before the run counts as stuck.</summary>
     public const int ScreenFrameLimit = 3000;
 
-    private enum Phase { WaitMenu, Dig, WaitEnd, WaitPanel, Done }
+    private enum Phase { WaitMenu, Dig, WaitEnd, WaitPanel, WaitRewards, WaitMap, Done }
 
     private readonly MainController controller;
     private readonly int levels;
@@ -88,6 +89,14 @@ public sealed class Autoplayer : IDisposable
     {
         if (script.Count > 0) return script.Dequeue();
         var up = (false, last.Screen);
+        if (phase != Phase.Dig && controller.ActiveState is StateTerms terms && Clear)
+        {
+            // a player has to accept the terms to go on
+            if (++settle < 20) return up; // the dialog grows in first
+            settle = 0;
+            if (terms.acceptButton?.Transform is RectTransform accept) Tap(accept.ScreenRect.Center);
+            return up;
+        }
         switch (phase)
         {
             case Phase.WaitMenu:
@@ -109,6 +118,11 @@ public sealed class Autoplayer : IDisposable
                     phase = Phase.WaitPanel;
                     frames = 0;
                 }
+                else if (controller.ActiveState is Meta.Rewards.StateRewards)
+                {
+                    phase = Phase.WaitRewards;
+                    frames = 0;
+                }
                 else if (playStart >= 0 && Time.TimeSinceStart - playStart > LevelTimeLimit)
                     Stuck(string.Format(CultureInfo.InvariantCulture, "the level did not end within {0} s of play ({1})", LevelTimeLimit, StarsText()));
                 return up;
@@ -122,6 +136,28 @@ public sealed class Autoplayer : IDisposable
                     frames = 0;
                 }
                 else if (frames > ScreenFrameLimit) Stuck("the world panel did not come up");
+                return up;
+            case Phase.WaitRewards:
+                if (controller.stateRewards is { IsRewarding: false, viewRewards.ContinueButton: { ActiveSelf: true } button }
+                    && button.GetComponentInChildren<Button>()?.Transform is RectTransform cont && !PopupMoving(controller.stateRewards.viewRewards))
+                {
+                    FinishRecord();
+                    Tap(cont.ScreenRect.Center);
+                    phase = Report.Levels.Count >= levels ? Phase.Done : Phase.WaitMap;
+                    frames = 0;
+                }
+                else if (frames > ScreenFrameLimit) Stuck("the rewards did not offer Continue");
+                return up;
+            case Phase.WaitMap:
+                if (controller.ActiveState is Meta.StateMap map && Clear && NextNode(map) is { } node)
+                {
+                    if (++settle < 20) return up; // the map scrolls to the player's marker first
+                    settle = 0;
+                    Tap(node);
+                    phase = Phase.WaitMenu;
+                    frames = 0;
+                }
+                else if (frames > ScreenFrameLimit) Stuck("the map did not offer the next level");
                 return up;
             default:
                 return up;
@@ -211,6 +247,27 @@ public sealed class Autoplayer : IDisposable
     {
         script.Enqueue((true, screen));
         script.Enqueue((false, screen));
+    }
+
+    private static bool PopupMoving(Meta.Rewards.ViewRewards? view) => view?.popup is { IsOpening: true };
+
+    /// <summary>Where the node of the active world's current level is on the screen, when it is in view.</summary>
+    private static Vector2? NextNode(Meta.StateMap map)
+    {
+        var current = GameDataManager.Instance.GetCurrentLevel(MainController.ActiveWorld);
+        var node = map.viewMap?.LevelNodes.Find(n => n.LevelIndex == current);
+        if (node?.Transform is not RectTransform rt) return null;
+        var center = rt.ScreenRect.Center;
+        if (center.X < 0 || center.Y < 0 || center.X > Screen.Width || center.Y > Screen.Height) return null;
+        // nothing over it: a press there reaches the node
+        return IsInside(PointerRouter.For(Scene.Active).Raycast(center), node) ? center : null;
+    }
+
+    private static bool IsInside(Component? hit, Component node)
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+            if (t == node.Transform) return true;
+        return false;
     }
 
     private Vector2? NextLevelButton()

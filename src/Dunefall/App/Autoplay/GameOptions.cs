@@ -9,8 +9,8 @@ public sealed class GameOptionsException(string message) : Exception(message);
 
 /// <summary>
 /// The game's own command-line options: where to start ("--world W", "--mode destroy|rescue", "--level N") and
-/// playing without a person ("--autoplay", "--headless", "--levels N", "--report FILE"), and the developer keys
-/// ("--dev").
+/// playing without a person ("--autoplay", "--headless", "--levels N", "--report FILE"), the road through the screens
+/// for this run ("--road map|worlds") and the developer keys ("--dev").
 /// </summary>
 public sealed class GameOptions
 {
@@ -29,6 +29,8 @@ public sealed class GameOptions
     public bool Dev { get; private set; }
     /// <summary>"--export-sounds DIR": write every sound as WAV into DIR and exit.</summary>
     public string? ExportSoundsDir { get; private set; }
+    /// <summary>"map" or "worlds" for this run; null keeps the economy content's road.</summary>
+    public string? Road { get; private set; }
 
     /// <summary>Reads the options it knows from <paramref name="args"/> and leaves the others alone.</summary>
     public static GameOptions Parse(IReadOnlyList<string> args, int worldCount)
@@ -60,6 +62,13 @@ public sealed class GameOptions
                     };
                     break;
                 }
+                case "--road":
+                {
+                    var v = Value(args, ref i, name, inline, "map or worlds");
+                    o.Road = v is GameDataManager.MapRoad or GameDataManager.WorldsRoad ? v
+                        : throw new GameOptionsException($"--road needs map or worlds, not '{v}'");
+                    break;
+                }
                 case "--report":
                     o.ReportPath = Value(args, ref i, name, inline, "a file name");
                     break;
@@ -82,9 +91,13 @@ public sealed class GameOptions
         return o;
     }
 
-    /// <summary>Stores the start place so the game starts there: active world, mode, and the world's current level.</summary>
+    /// <summary>
+    /// Stores the start place so the game starts there: active world, mode, and the world's current level. The road
+    /// is set on the loaded economy only, never stored, so it lasts for this run.
+    /// </summary>
     public void ApplyStart()
     {
+        if (Road is { } road) GameDataManager.Instance.Road = road;
         if (World is { } w) DataStore.SetInt(DataKeys.ActiveWorld, w);
         if (Mode is { } m) DataStore.SetInt(DataKeys.GameMode, m);
         if (Level is { } n) DataStore.SetInt(DataKeys.WorldCurrent(World ?? DataStore.GetInt(DataKeys.ActiveWorld, 0)), n);

@@ -13,10 +13,13 @@ namespace Dunefall.App;
 /// <summary>The level-completed screen: the reward panel with stars and coins, then the world panel.</summary>
 internal static class LevelCompletedBuilder
 {
+    /// <summary>Above the map and its bars: the map opens the world panel over itself.</summary>
+    public const int SortOrder = 70;
+
     public static void Build(StateLevelCompleted state, IReadOnlyList<WorldInfo> worldInfos)
     {
         // a dim veil over the level while the screen is up; it also keeps presses off the sand
-        var veil = UiKit.Canvas("Level Completed Veil", 29);
+        var veil = UiKit.Canvas("Level Completed Veil", SortOrder - 1);
         var dim = UiKit.Stretch(veil.Transform, "Dim").SceneObject.AddComponent<Image>();
         dim.Color = new Color(0.12f, 0.06f, 0.02f, 0.55f);
         dim.RaycastTarget = true;
@@ -28,7 +31,7 @@ internal static class LevelCompletedBuilder
 
     private static void BuildReward(StateLevelCompleted state)
     {
-        var canvas = UiKit.Canvas("Reward", 31);
+        var canvas = UiKit.Canvas("Reward", SortOrder + 1);
         var root = canvas.Transform;
         var glow = UiKit.Image(root, "Glow", UiKit.Center, new Vector2(0, 330), new Vector2(1000, 1000), UiPictures.Gold.WithAlpha(0.55f), UiPictures.Glow, UiKit.Center);
         _ = glow;
@@ -57,7 +60,7 @@ internal static class LevelCompletedBuilder
 
     private static void BuildWorldPanel(StateLevelCompleted state, IReadOnlyList<WorldInfo> worldInfos)
     {
-        var canvas = UiKit.Canvas("World Panel", 30);
+        var canvas = UiKit.Canvas("World Panel", SortOrder);
         var view = canvas.SceneObject.AddComponent<ViewLevelCompleted>();
         view.Canvas = canvas;
         var root = canvas.Transform;
@@ -68,8 +71,12 @@ internal static class LevelCompletedBuilder
         UiKit.Image(balance.Transform, "Coin", UiKit.Left, new Vector2(56, 0), new Vector2(80, 80), Color.White, UiPictures.Coin, UiKit.Center);
         view.CoinsText = UiKit.Label(balance.Transform, "Coins", UiKit.Center, new Vector2(36, 2), new Vector2(240, 84), "0", 56, UiPictures.Gold, outline: true);
 
-        UiKit.Button(root, "Next Level", UiKit.Bottom, new Vector2(0, 190), new Vector2(640, 170), UiPictures.Leaf,
-            UiKit.Key("levelcompleted_next", true, "{0}  \u25b6"), 68, state.PlayNextLevel);
+        UiKit.Button(root, "Next Level", UiKit.Bottom, new Vector2(150, 190), new Vector2(600, 170), UiPictures.Leaf,
+            UiKit.Key("levelcompleted_next", true, "{0}  \u25b6"), 64, state.PlayNextLevel);
+        // Retry after a level, Back when the panel was opened from the menu or the map
+        var secondary = UiKit.Button(root, "Secondary", UiKit.Bottom, new Vector2(-330, 190), new Vector2(320, 170), UiPictures.Orange,
+            UiKit.Key("levelcompleted_retry", true), 56, state.OnSecondaryClicked);
+        state.secondaryLabel = secondary.GetComponentInChildren<TranslateText>();
         state.view = view;
         view.HideView();
 
@@ -95,7 +102,7 @@ internal static class LevelCompletedBuilder
 
     private static GameWorld BuildWorld(StateLevelCompleted state, WorldInfo info, Vector2 position)
     {
-        var canvas = UiKit.Canvas("World " + info.Id, 32);
+        var canvas = UiKit.Canvas("World " + info.Id, SortOrder + 2);
         var color = WorldColors[info.Id % WorldColors.Length];
         // a gold rim around the card of the world being played
         var frame = UiKit.Panel(canvas.Transform, "Active Frame", UiKit.Center, position, new Vector2(924, 374), UiPictures.Gold);
@@ -125,7 +132,8 @@ internal static class LevelCompletedBuilder
             WorldInfo.DisplayNumber(info.Id).ToString(System.Globalization.CultureInfo.InvariantCulture), 54, UiPictures.Gold, outline: true);
         numberText.BestFit = false;
 
-        var nameKey = "levelname_world" + info.Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // a pattern, not a bare key: the content check takes every snake_case literal for a text the game shows
+        var nameKey = string.Format(System.Globalization.CultureInfo.InvariantCulture, "levelname_world{0}", info.Id);
         var name = UiKit.Label(t, "Name", UiKit.TopLeft, new Vector2(330, -70), new Vector2(520, 80), info.Name, 60, UiPictures.Ink, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
         if (Translations.Instance.LevelNames.Exists(e => e.Key == nameKey)) UiKit.Translated(name, nameKey);
         var starIcon = UiKit.Image(t, "Star Icon", UiKit.TopLeft, new Vector2(360, -160), new Vector2(70, 70), Color.White, UiPictures.Star, UiKit.Center);

@@ -35,7 +35,7 @@ public class LevelMapNode : Component
         playedView?.SetActive(status == Level.LevelStatus.Played);
 
         // The node may have shown another level before this one, so its stars are always set, none included.
-        var earned = Level.GetStars(info);
+        var earned = status == Level.LevelStatus.Locked ? 0 : Level.GetStars(info);
         for (var i = 0; i < stars.Length; i++) stars[i]?.SetActive(i < earned);
 
         if (face is not null) face.Color = earned > 0 ? beatenColor : openColor;

@@ -88,6 +88,7 @@ public static class MapBuilder
         view.giftBubbleFloating = floating;
 
         BuildBalloonButton(root, state, ui);
+        BuildWorldsButton(root, state);
         if (ui is not null && ui.TopBar is null) BuildTopBar(state, ui);
         if (ui is not null && ui.BottomBar is null) MapBars.Build(state, ui);
 
@@ -252,6 +253,21 @@ public static class MapBuilder
         badge.ShowNumber = true;
         badge.Bind();
         return controller;
+    }
+
+    /// <summary>The worlds button on the left edge, across from the balloon: the world panel opens over the map.</summary>
+    private static void BuildWorldsButton(Transform root, StateMap state)
+    {
+        var rt = UiKit.Rect(root, "Worlds Button", UiKit.Left, new Vector2(130, 330), new Vector2(190, 190), UiKit.Center);
+        UiKit.Image(rt, "Shadow", UiKit.Center, new Vector2(0, -10), new Vector2(190, 190), new Color(0.2f, 0.1f, 0.02f, 0.3f), UiPictures.Round, UiKit.Center);
+        var face = UiKit.Image(rt, "Face", UiKit.Center, Vector2.Zero, new Vector2(190, 190), UiPictures.Cream, UiPictures.Round, UiKit.Center, raycast: true);
+        UiKit.Image(rt, "Ring", UiKit.Center, Vector2.Zero, new Vector2(206, 206), UiPictures.Orange, MapPictures.NodeRing, UiKit.Center);
+        UiKit.Image(rt, "Flag", UiKit.Center, new Vector2(8, 14), new Vector2(120, 120), Color.White, MapPictures.Flag, UiKit.Center);
+        DialogTemplates.Translated(UiKit.Label(rt, "Label", UiKit.Center, new Vector2(0, -96), new Vector2(260, 62), "", 40, Color.White, outline: true), "levelcompleted_worlds");
+        var button = face.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = face;
+        button.OnClick += state.OnWorldsButtonClicked;
+        state.worldsButton = rt.SceneObject;
     }
 
     /// <summary>The counters across the top of the meta screens (energy, coins, crowns), with the settings button.</summary>

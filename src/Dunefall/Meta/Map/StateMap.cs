@@ -27,6 +27,9 @@ public class StateMap : StateBase
 
     public UiController? uiController;
 
+    /// <summary>Opens the world panel over the map.</summary>
+    public SceneObject? worldsButton;
+
     protected override void Awake() => viewMap?.HideView();
 
     public override void OnStateActivated()
@@ -85,6 +88,11 @@ public class StateMap : StateBase
     public void OnTownButtonClicked()
     {
         if (this.IsActiveState()) (this.GetMainController() ?? MainController.Instance)?.ToTownState();
+    }
+
+    public void OnWorldsButtonClicked()
+    {
+        if (this.IsActiveState()) (this.GetMainController() ?? MainController.Instance)?.ShowWorldPanel();
     }
 
     public StateTerms? OnShowTerms() => InstantiateState(termsPrefab, nameof(termsPrefab));

@@ -225,8 +225,10 @@ public static class RewardsBuilder
 
     private static void BuildButtons(ViewRewards view, Transform root)
     {
-        view.ContinueButton = ButtonHolder(root, "Continue", new Vector2(0, 170), new Vector2(620, 180), UiPictures.Leaf,
-            UiKit.Key("rewards_continue", true, "{0}  \u25b6"), 70);
+        view.ContinueButton = ButtonHolder(root, "Continue", new Vector2(150, 170), new Vector2(580, 180), UiPictures.Leaf,
+            UiKit.Key("rewards_continue", true, "{0}  \u25b6"), 66);
+        view.RetryButton = ButtonHolder(root, "Retry", new Vector2(-330, 170), new Vector2(320, 180), UiPictures.Orange,
+            UiKit.Key("levelcompleted_retry", true), 56);
         view.DoubleRewardButton = ButtonHolder(root, "Double Reward", new Vector2(-250, 170), new Vector2(420, 160), UiPictures.Sky,
             UiKit.Key("rewards_double"), 52);
         view.PurchaseMultiplierButton = ButtonHolder(root, "Purchase Multiplier", new Vector2(250, 170), new Vector2(420, 160), UiPictures.Berry,

@@ -38,7 +38,14 @@ public class StateRewards : StateBase
     [NonSerialized] public ViewRewards? viewRewards;
     [NonSerialized] public int totalCoins;
 
+    /// <summary>
+    /// The coins the play itself earned (stars, deliveries, objects) go into the pot too. Set on the map road, where
+    /// this screen replaces the level-completed screen that would otherwise bank them.
+    /// </summary>
+    [NonSerialized] public bool PlayCoinsInPot;
+
     private bool banking;
+    private bool retry;
 
     /// <summary>True while the reward sequence runs; Continue shows when it ends.</summary>
     public bool IsRewarding { get; private set; }
@@ -112,6 +119,7 @@ public class StateRewards : StateBase
         var view = viewRewards!;
         view.DoubleRewardButton?.SetActive(false);
         view.ContinueButton?.SetActive(false);
+        view.RetryButton?.SetActive(false);
         view.PurchaseMultiplierButton?.SetActive(false);
         view.CollectMultiplierText?.SceneObject.SetActive(false);
         view.ShowView();
@@ -123,7 +131,7 @@ public class StateRewards : StateBase
         if (multiplier != 0) yield return StoredMultiplierRoutine(multiplier);
         else
         {
-            view.ContinueButton?.SetActive(true);
+            ShowContinue(view);
             view.DoubleRewardButton?.SetActive(false);
         }
         IsRewarding = false;
@@ -148,7 +156,7 @@ public class StateRewards : StateBase
         var soda = inventory.SelectedSodaType;
         var multiplier = scoring.GetSodaMultiplier(soda);
         var sodaCoins = scoring.GetCoinsForSoda(game.SodaPercentage, multiplier);
-        AddCoinsToPot(sodaCoins + cookieCoins, false);
+        AddCoinsToPot(sodaCoins + cookieCoins + (PlayCoinsInPot ? game.Reward : 0), false);
 
         yield return CrownFlight(scoring.GetCrownsForGame(game));
         yield return new WaitForSeconds(0.2f);
@@ -277,15 +285,32 @@ public class StateRewards : StateBase
             });
         }
         yield return new WaitForSeconds(1f);
-        view.ContinueButton?.SetActive(true);
+        ShowContinue(view);
     }
 
-    public void OnContinueButtonClicked()
+    // a balloon level is not retried: its index is the count of balloon levels played
+    private void ShowContinue(ViewRewards view)
+    {
+        view.ContinueButton?.SetActive(true);
+        view.RetryButton?.SetActive(game?.Level?.IsBalloonLevel == false);
+    }
+
+    public void OnContinueButtonClicked() => Leave(again: false);
+
+    /// <summary>Banks the pot as Continue does, then plays the same level again; its best stars stay stored.</summary>
+    public void OnRetryButtonClicked()
+    {
+        if (viewRewards?.RetryButton is { ActiveSelf: true }) Leave(again: true);
+    }
+
+    private void Leave(bool again)
     {
         if (!this.IsActiveState()) return;
         var view = viewRewards;
         view?.ContinueButton?.SetActive(false);
+        view?.RetryButton?.SetActive(false);
         view?.DoubleRewardButton?.SetActive(false);
+        retry = again;
         banking = true;
         StartCoroutine(BankRoutine());
         EndState(); // further presses are ignored from here on
@@ -306,7 +331,9 @@ public class StateRewards : StateBase
             yield return new WaitForSeconds(CollectWait);
         }
         CloseView();
-        MainController.Instance?.ToMapState();
+        var info = game?.Level?.LevelInfo;
+        if (retry && info is not null) MainController.Instance?.Play(info);
+        else MainController.Instance?.ToMapState();
         banking = false;
     }
 

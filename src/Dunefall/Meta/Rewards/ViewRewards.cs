@@ -18,6 +18,8 @@ public class ViewRewards : ViewBase
     public GemsRewardItem? GemsReward;
     public SodaRewardItem? SodaReward;
     public SceneObject? ContinueButton;
+    /// <summary>Beside Continue on normal levels: banks the pot like Continue, then plays the level again.</summary>
+    public SceneObject? RetryButton;
     public SceneObject? DoubleRewardButton;
     public SceneObject? PurchaseMultiplierButton;
     public Text? CollectMultiplierText;
@@ -63,6 +65,7 @@ public class ViewRewards : ViewBase
         if (wired) return;
         wired = true;
         if (ContinueButton?.GetComponentInChildren<Button>(true) is { } next) next.OnClick += OnContinueButtonClicked;
+        if (RetryButton?.GetComponentInChildren<Button>(true) is { } again) again.OnClick += OnRetryButtonClicked;
         if (DoubleRewardButton?.GetComponentInChildren<Button>(true) is { } twice) twice.OnClick += OnDoubleRewardButtonClicked;
     }
 
@@ -80,6 +83,8 @@ public class ViewRewards : ViewBase
     public override void HideView() => popup?.Close();
 
     public void OnContinueButtonClicked() => state?.OnContinueButtonClicked();
+
+    public void OnRetryButtonClicked() => state?.OnRetryButtonClicked();
 
     /// <summary>A doubled reward would be paid by an advertisement, and none is ever available.</summary>
     public void OnDoubleRewardButtonClicked() { }

@@ -103,6 +103,7 @@ public sealed class MapInMainSceneTests : IDisposable
     [Fact]
     public void Tapping_a_node_on_the_map_plays_that_level_and_the_map_goes_away()
     {
+        storage.SetInt(DataKeys.WorldCurrent(0), 3);
         controller.ToMapState();
         Assert.True(host.RunUntil(() => controller.ActiveState is StateMap && !controller.fader!.IsFading, 500));
         var map = controller.stateMap!;

@@ -160,19 +160,28 @@ public sealed class ViewMapTests : IDisposable
     [Fact]
     public void Node_stars_follow_the_store_and_a_renumbered_node_drops_the_stars_of_its_old_level()
     {
+        DataStore.SetInt(DataKeys.WorldCurrent(0), 3);
         DataStore.SetInt(new LevelInfo(LevelType.Normal, 2) + DataKeys.LevelStarsSuffix, 2);
+        DataStore.SetInt(new LevelInfo(LevelType.Normal, 5) + DataKeys.LevelStarsSuffix, 3);
         Open();
         var node = view.FindNode(2)!;
         Assert.Equal(new[] { true, true, false }, node.stars.Select(s => s!.ActiveSelf));
-        Assert.Equal(MapBuilder.BeatenColor, node.face!.Color);
-        Assert.True(node.availableView!.ActiveSelf);
-        Assert.False(node.lockedView!.ActiveSelf || node.playedView!.ActiveSelf);
+        Assert.True(node.playedView!.ActiveSelf);
+        Assert.False(node.lockedView!.ActiveSelf || node.availableView!.ActiveSelf);
 
         node.LevelIndex = 3;
         node.Refresh();
         Assert.All(node.stars, s => Assert.False(s!.ActiveSelf));
+        Assert.True(node.availableView!.ActiveSelf);
         Assert.Equal(MapBuilder.OpenColor, node.face!.Color);
         Assert.Equal("4", node.nameText!.Value);
+
+        // past the current level: locked, nameless and starless, whatever another world stored for the index
+        node.LevelIndex = 5;
+        node.Refresh();
+        Assert.True(node.lockedView!.ActiveSelf);
+        Assert.False(node.nameText.SceneObject.ActiveSelf);
+        Assert.All(node.stars, s => Assert.False(s!.ActiveSelf));
     }
 
     [Fact]
@@ -191,10 +200,11 @@ public sealed class ViewMapTests : IDisposable
     }
 
     [Fact]
-    public void The_last_open_node_is_the_last_laid_out_one_while_every_level_is_open()
+    public void The_last_open_node_is_the_active_worlds_current_level()
     {
+        DataStore.SetInt(DataKeys.WorldCurrent(0), 40);
         Open();
-        Assert.Same(view.LevelNodes[^1], view.GetLastNode());
+        Assert.Same(view.FindNode(40), view.GetLastNode());
     }
 
     [Fact]

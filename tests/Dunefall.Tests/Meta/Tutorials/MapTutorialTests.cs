@@ -62,9 +62,9 @@ public sealed class MapTutorialTests : IDisposable
         terms.OnAcceptClicked();
         host.RunSeconds(0.25f);
         Assert.Same(map, manager.ActiveState);
-        // the next level to play, which is on screen (every level counts as open, so the last open one is far away)
+        // the next level to play, which is the last open one: the levels after it are locked
         Assert.Same(map.viewMap!.FindNode(GameDataManager.Instance.GetCurrentLevel(0))!.Transform, tutorial.FingerTarget);
-        Assert.NotSame(map.viewMap.GetLastNode()!.Transform, tutorial.FingerTarget);
+        Assert.Same(map.viewMap.GetLastNode()!.Transform, tutorial.FingerTarget);
         Assert.True(tutorial.tutorialFinger.ActiveSelf);
         Assert.False(ui.TopBar!.ActiveSelf); // nothing to count yet
         foreach (var key in new[] { DataKeys.MissionButtonShown, DataKeys.TownButtonShown, DataKeys.CookieButtonShown, DataKeys.SodaButtonShown })
