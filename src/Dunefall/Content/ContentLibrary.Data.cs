@@ -111,10 +111,18 @@ public sealed partial class ContentLibrary
         foreach (var id in Enum.GetValues<CookieIds>()) needed.Add("cookie_" + id.ToString().ToLowerInvariant());
         foreach (var b in town?.Buildings ?? []) needed.Add("building_" + b.Id);
         foreach (var key in needed)
-            if (!have.Contains(key)) Report(file, "texts", key, "missing: the game shows this text");
+            if (!have.Contains(key) && !IsKeyPrefix(key, have)) Report(file, "texts", key, "missing: the game shows this text");
         foreach (var asset in levelAssets)
             if (!string.IsNullOrEmpty(asset.LevelSubText) && !have.Contains(asset.LevelSubText) && assetPlace.TryGetValue(asset, out var place))
                 Report(place.File, place.Path, "LevelAsset.LevelSubText", $"no text \"{asset.LevelSubText}\" in {file}");
+    }
+
+    // Code that composes a key ("levelname_world" + id) names only its start; a table key that begins with it is the one shown.
+    private static bool IsKeyPrefix(string key, HashSet<string> have)
+    {
+        foreach (var h in have)
+            if (h.Length > key.Length && h.StartsWith(key, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     private static readonly Regex TextKey = new("^[a-z][a-z0-9]*(_[a-z0-9]+)+$", RegexOptions.CultureInvariant);
