@@ -40,6 +40,9 @@ public sealed class DesktopOptions
     /// <summary>"--version": print the version and exit.</summary>
     public bool Version { get; private set; }
 
+    /// <summary>"--export-icon DIR": write the game's icon files into DIR and exit (used by the release script).</summary>
+    public string? ExportIconDir { get; private set; }
+
     /// <summary>Every argument the host did not consume, in order.</summary>
     public IReadOnlyList<string> GameArguments => gameArguments;
 
@@ -61,6 +64,7 @@ public sealed class DesktopOptions
           --fps N               draw at most N frames a second (default: the display's refresh rate, else 60)
           --check-content       load and check every content file, print the counts and exit (1 on any problem)
           --version             print the version and exit
+          --export-icon DIR     write the game's icon (PNG, ICO, ICNS) into DIR and exit
           --verbose             show every log line on the console (the log file always keeps them)
           --help                show this text
 
@@ -101,6 +105,9 @@ public sealed class DesktopOptions
                     break;
                 case "--version":
                     o.Version = true;
+                    break;
+                case "--export-icon":
+                    o.ExportIconDir = Value(args, ref i, name, inline, "a folder");
                     break;
                 case "--fps":
                 {

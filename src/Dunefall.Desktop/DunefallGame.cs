@@ -35,6 +35,7 @@ internal sealed class DunefallGame : Game
     private bool reloadRequested;
     private bool resizing;
     private FramePacer? pacer;
+    private readonly FrameStats? stats = Environment.GetEnvironmentVariable("DUNEFALL_FRAME_STATS") == "1" ? new FrameStats() : null;
 
     public DunefallGame(DesktopOptions options)
     {
@@ -85,7 +86,8 @@ internal sealed class DunefallGame : Game
         if (!options.ScreenshotMode)
         {
             SdlPointerEvents.TryInstall();
-            pacer = new FramePacer(ChooseFrameRate(options.FrameRateCap, SdlPointerEvents.DisplayRefreshRate()));
+            pacer = new FramePacer(ChooseFrameRate(options.FrameRateCap, SdlLibrary.DisplayRefreshRate()));
+            if (!OperatingSystem.IsMacOS()) SdlLibrary.SetWindowIcon(Window.Handle, Release.GameIcon.Render(64), 64); // macOS takes the bundle's
             Log.Info($"frame cap: {pacer.FramesPerSecond} frames a second");
             if (settings.FullScreen && options.WindowSize is null) SetFullScreen(true);
         }
@@ -121,6 +123,7 @@ internal sealed class DunefallGame : Game
     protected override void Update(GameTime gameTime)
     {
         pacer?.WaitForTurn();
+        stats?.BeginUpdate();
         if (reloadRequested)
         {
             reloadRequested = false;
@@ -156,8 +159,10 @@ internal sealed class DunefallGame : Game
             screenshotRequested = false;
             WriteScreenshot(Drawing.Screenshot.NextPath(Application.DataFolder, DateTime.Now), exitAfter: false);
         }
+        stats?.BeginDraw();
         DrawFrame(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         base.Draw(gameTime);
+        stats?.EndDraw();
     }
 
     private void DrawFrame(int width, int height)

@@ -27,6 +27,20 @@ if (options.Version)
     return 0;
 }
 
+if (options.ExportIconDir is { } iconDir)
+{
+    try
+    {
+        foreach (var file in Dunefall.Desktop.Release.GameIcon.Export(iconDir)) Console.WriteLine(file);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+    {
+        Console.Error.WriteLine($"dunefall: cannot write the icon into {iconDir}: {e.Message}");
+        return 2;
+    }
+}
+
 if (options.HasGameOption("--check-content"))
     return Dunefall.Content.ContentCheck.Run(Dunefall.Engine.Resources.ContentResources.ContentRoot, Console.Out);
 
@@ -75,6 +89,14 @@ if (gameOptions.Headless)
     }
 }
 
+// a failure on another thread ends the process without passing the catch below
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    if (e.ExceptionObject is not Exception error) return;
+    Log.Error($"the game stopped: {error}");
+    Dunefall.Desktop.Release.CrashReport.Tell(Dunefall.Desktop.Release.CrashReport.Write(error, Application.DataFolder, DateTime.Now, args), showBox: false);
+};
+
 DisplayEnvironment.PrepareVideoDriver();
 if (DisplayEnvironment.UsesOffscreen) Log.Info("drawing offscreen (SDL offscreen video driver): no window is shown");
 
@@ -104,6 +126,8 @@ catch (FontNotFoundException e)
 catch (Exception e)
 {
     Log.Error($"the game stopped: {e}");
+    var report = Dunefall.Desktop.Release.CrashReport.Write(e, Application.DataFolder, DateTime.Now, args);
+    Dunefall.Desktop.Release.CrashReport.Tell(report, showBox: !options.ScreenshotMode && !DisplayEnvironment.UsesOffscreen);
     return 1;
 }
 finally

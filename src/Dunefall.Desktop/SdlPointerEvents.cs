@@ -109,42 +109,15 @@ internal static unsafe class SdlPointerEvents
     public static bool TryInstall()
     {
         if (Installed) return true;
-        if (!BitConverter.IsLittleEndian) return false;
-        foreach (var name in LibraryNames())
+        if (!BitConverter.IsLittleEndian || !SdlLibrary.TryGet("SDL_AddEventWatch", out var add))
         {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (!NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var add)) continue;
-            ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&Watch, IntPtr.Zero);
-            Installed = true;
-            Log.Info($"pointer: events from SDL's queue ({name})");
-            return true;
+            Log.Warning("pointer: SDL not found; polling the mouse once a frame");
+            return false;
         }
-        Log.Warning("pointer: SDL not found; polling the mouse once a frame");
-        return false;
-    }
-
-    /// <summary>The display's refresh rate from SDL, or 0 when unknown.</summary>
-    public static int DisplayRefreshRate()
-    {
-        foreach (var name in LibraryNames())
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib) || !NativeLibrary.TryGetExport(lib, "SDL_GetCurrentDisplayMode", out var get)) continue;
-            // SDL_DisplayMode: format, w, h, refresh_rate, driverdata
-            var mode = stackalloc byte[32];
-            int rc = ((delegate* unmanaged[Cdecl]<int, byte*, int>)get)(0, mode);
-            return rc == 0 ? Math.Max(0, *(int*)(mode + 12)) : 0;
-        }
-        return 0;
-    }
-
-    /// <summary>The names MonoGame loads SDL by: the bare name first, which finds the copy already in the process.</summary>
-    private static IEnumerable<string> LibraryNames()
-    {
-        string file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
-        string rid = OperatingSystem.IsWindows() ? "win-x64" : OperatingSystem.IsMacOS() ? "osx" : RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "linux-arm64" : "linux-x64";
-        yield return file;
-        yield return Path.Combine(AppContext.BaseDirectory, file);
-        yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", file);
+        ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int>, IntPtr, void>)add)(&Watch, IntPtr.Zero);
+        Installed = true;
+        Log.Info("pointer: events from SDL's queue");
+        return true;
     }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
