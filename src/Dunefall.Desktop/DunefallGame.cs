@@ -31,6 +31,7 @@ internal sealed class DunefallGame : Game
     private RenderContext? context;
     private MonoGameAudioBackend? audio;
     private int frames;
+    private int errors;
     private bool screenshotRequested;
     private bool reloadRequested;
     private bool resizing;
@@ -66,7 +67,7 @@ internal sealed class DunefallGame : Game
     /// <summary>The first frame has run: the window and the graphics device work.</summary>
     public bool Started => frames > 0;
 
-    /// <summary>0 unless the run failed (a screenshot that could not be written).</summary>
+    /// <summary>0 unless the run failed (a screenshot that could not be written, or an error while it ran).</summary>
     public int ExitCode { get; private set; }
 
     /// <summary>Failures that opening the window offscreen would not fix.</summary>
@@ -114,7 +115,9 @@ internal sealed class DunefallGame : Game
 
     private void StartFirstScene()
     {
-        Scene.CreateActive();
+        var scene = Scene.CreateActive();
+        // A screenshot run that hit an error is a failed run, whatever the picture shows.
+        if (options.ScreenshotMode) scene.UnhandledException += (e, _) => errors++;
         Input.Reset();
         UpdateScreenSize();
         FirstScene.Build(options);
@@ -187,6 +190,11 @@ internal sealed class DunefallGame : Game
         {
             Log.Error($"could not write the screenshot {path}: {e.Message}");
             if (exitAfter) ExitCode = 1;
+        }
+        if (exitAfter && errors > 0)
+        {
+            Log.Error($"{errors} error(s) during the run; see above");
+            ExitCode = 1;
         }
         if (exitAfter) Exit();
     }

@@ -62,9 +62,55 @@ public class ScreenshotSmokeTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    private static (int Code, string Output) RunHost(string? videoDriver, params string[] args)
+    // Each kind of run, the window's included, stops before it opens anything and names the broken place.
+    [Theory]
+    [InlineData("--headless --autoplay")]
+    [InlineData("--screenshot {0}/shot.png --frames 3")]
+    [InlineData("--screenshot {0}/shot.png --frames 3 --open town")]
+    [InlineData("")]
+    public void Broken_content_exits_two_naming_the_file_in_every_kind_of_run(string arguments)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Dunefall.Desktop.dll");
+        if (!OperatingSystem.IsLinux()) return; // the copy of the host links to its folders
+        var dir = Directory.CreateTempSubdirectory("dunefall-broken-").FullName;
+        try
+        {
+            // The host reads the content next to it: a copy of the host (its folders linked, since the runtime
+            // finds the program's own folder through links) whose town has lost its road.
+            var host = Path.Combine(dir, "host");
+            Directory.CreateDirectory(host);
+            foreach (var f in Directory.GetFiles(AppContext.BaseDirectory))
+                File.Copy(f, Path.Combine(host, Path.GetFileName(f)));
+            foreach (var d in Directory.GetDirectories(AppContext.BaseDirectory).Where(d => Path.GetFileName(d) != "content"))
+                Directory.CreateSymbolicLink(Path.Combine(host, Path.GetFileName(d)), d);
+            CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), Path.Combine(host, "content"));
+            var town = Path.Combine(host, "content", "economy", "Town.json");
+            File.WriteAllText(town, File.ReadAllText(town).Replace("\"Road\":", "\"Road\": null, \"Unused\":", StringComparison.Ordinal));
+
+            var args = string.Format(System.Globalization.CultureInfo.InvariantCulture, arguments, dir).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var (code, output) = RunHost(arguments.Length == 0 ? "offscreen" : null, ["--data-dir", Path.Combine(dir, "data"), .. args], Path.Combine(host, "Dunefall.Desktop.dll"));
+            Assert.True(code == 2, $"exit {code}: {output}");
+            Assert.Contains("error: economy/Town.json: Road", output);
+            Assert.DoesNotContain("   at ", output); // no trace
+            Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+    }
+
+    private static (int Code, string Output) RunHost(string? videoDriver, params string[] args) =>
+        RunHost(videoDriver, args, Path.Combine(AppContext.BaseDirectory, "Dunefall.Desktop.dll"));
+
+    private static (int Code, string Output) RunHost(string? videoDriver, string[] args, string dll)
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
