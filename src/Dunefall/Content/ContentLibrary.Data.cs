@@ -88,7 +88,8 @@ public sealed partial class ContentLibrary
         {
             if (!message.StartsWith(source + ": ", StringComparison.Ordinal)) continue;
             var rest = message[(source.Length + 2)..];
-            if (LeadingPath.Match(rest) is { Success: true } l)
+            // A field or list entry leads the message ("Worlds[1].Id is 1"); a plain word ("the grid …") does not.
+            if (LeadingPath.Match(rest) is { Success: true } l && l.Groups["path"].Value.Any(c => char.IsUpper(c) || c == '['))
                 return (source, l.Groups["path"].Value, l.Groups["rest"].Value.TrimStart(' ', ':'));
             return (source, "", rest);
         }

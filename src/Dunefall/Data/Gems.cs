@@ -83,7 +83,7 @@ public class Gems
         foreach (CookieIds id in Enum.GetValues<CookieIds>())
         {
             var type = Types.Find(t => t.TypeId == id) ?? throw new InvalidDataException($"{source}: Types has no entry for cookie kind {id}");
-            if (type.PictureLevels < 1) throw new InvalidDataException($"{source}: Types[{id}].PictureLevels must be at least 1");
+            if (type.PictureLevels < 1 || type.PictureLevels > 100) throw new InvalidDataException($"{source}: Types[{id}].PictureLevels must be from 1 to 100");
             var picture = CookiePictures.For(id);
             type.SpriteByLevel = Enumerable.Repeat(picture, type.PictureLevels).ToArray();
         }

@@ -8,6 +8,9 @@ public class TownLayout
 {
     public const string ContentName = "economy/Town.json";
     public const float DefaultTileSize = 2f;
+    /// <summary>The most squares a side of the town may have; every square is a piece of ground to draw.</summary>
+    public const int MaxSide = 40;
+    public const float MaxTileSize = 20f;
 
     public int Cols;
     public int Rows;
@@ -27,8 +30,10 @@ public class TownLayout
     /// <summary>Refuses a town that could not be shown or played: bad squares, shared squares, unknown kinds.</summary>
     public void Check(string source)
     {
-        if (Cols <= 0 || Rows <= 0) throw new InvalidDataException($"{source}: the grid must have columns and rows (Cols {Cols}, Rows {Rows})");
-        if (!(TileSize > 0)) throw new InvalidDataException($"{source}: TileSize must be above 0, not {TileSize}");
+        if (Cols <= 0 || Rows <= 0 || Cols > MaxSide || Rows > MaxSide)
+            throw new InvalidDataException($"{source}: the grid must have from 1 to {MaxSide} columns and rows (Cols {Cols}, Rows {Rows})");
+        if (!(TileSize > 0 && TileSize <= MaxTileSize)) throw new InvalidDataException($"{source}: TileSize must be above 0 and at most {MaxTileSize}, not {TileSize}");
+        if (Road is null) throw new InvalidDataException($"{source}: Road is missing");
         if (Buildings is null || Buildings.Count == 0) throw new InvalidDataException($"{source}: Buildings is empty");
         var taken = new Dictionary<(int, int), string>();
         var ids = new HashSet<string>();

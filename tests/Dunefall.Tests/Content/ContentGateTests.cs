@@ -51,6 +51,8 @@ public class ContentGateTests
             "0", "LevelAsset.LevelSubText", "no text \"levelhint_nowhere\"" },
         { "a town without its road", "economy/Town.json", j => j["Road"] = null,
             "Road", "", "null is not allowed" },
+        { "a town of a hundred thousand columns", "economy/Town.json", j => j["Cols"] = 100_000,
+            "", "", "the grid must have from 1 to 40 columns and rows" },
         { "a town building on no square", "economy/Town.json", j => j["Buildings"]![0]!["Tiles"]![0] = new JsonArray(99, 99),
             "Buildings[0]", "", "is not a square" },
         { "a misspelt economy field", "economy/GameDataManager.json", j => j["Wolds"] = new JsonArray(),
