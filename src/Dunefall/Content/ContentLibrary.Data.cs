@@ -77,12 +77,16 @@ public sealed partial class ContentLibrary
     private static readonly Regex LeadingPath = new(@"^(?<path>[A-Za-z]\w*(\[\d+\]|\[\w+\])?(\.\w+)?)(?<rest>[ :].*)$", RegexOptions.CultureInvariant | RegexOptions.Singleline);
 
     /// <summary>Splits a loader's message into the file it names, the place in the file and what is wrong.</summary>
-    private static (string File, string Path, string Message) Place(string file, string message)
+    private (string File, string Path, string Message) Place(string file, string message)
     {
         if (ContentFilePrefix.Match(message) is { Success: true } c)
         {
+            // A file named inside another one (the economy names its scoring and gems files) and not there.
+            var named = c.Groups["file"].Value;
+            if (named != file && !ExpectedFiles.Contains(named) && !File.Exists(Path.Combine(Root, named)))
+                return (file, "", $"names the content file '{named}', which does not exist");
             var path = JsonPath.Match(message) is { Success: true } p ? p.Groups["path"].Value : "";
-            return (c.Groups["file"].Value, path, message[c.Length..]);
+            return (named, path, message[c.Length..]);
         }
         foreach (var source in new[] { file, "economy/Scoring.json", "economy/Gems.json" })
         {

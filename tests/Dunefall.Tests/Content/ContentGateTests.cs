@@ -57,6 +57,8 @@ public class ContentGateTests
             "Buildings[0]", "", "is not a square" },
         { "a misspelt economy field", "economy/GameDataManager.json", j => j["Wolds"] = new JsonArray(),
             "Wolds", "", "no such field" },
+        { "an economy naming a scoring file that is not there", "economy/GameDataManager.json", j => j["ScoringAsset"] = "economy/Nowhere.json",
+            "", "", "names the content file 'economy/Nowhere.json', which does not exist" },
         { "worlds priced as text", "economy/GameDataManager.json", j => j["Worlds"]![1]!["PriceToUnlock"] = "lots",
             "Worlds[1].PriceToUnlock", "", "not a valid GameDataManager" },
         { "a gift interval of zero", "economy/Gifts.json", j => j["CookieGiftInterval"] = 0,
