@@ -38,7 +38,9 @@ public class Inventory
 
     /// <summary>
     /// Takes the stored lists over the starting ones. A stored copy without sodas (older saves) keeps its cookies and
-    /// gets the starting sodas; whenever the store held no complete copy, the result is written back.
+    /// gets the starting sodas; whenever the store held no complete copy, the result is written back. A stored copy
+    /// the game cannot play with (empty or unknown entries, a kind twice or missing, a level or count out of range)
+    /// is mended with a log line naming each repair, and its text is kept under "inventory-damaged".
     /// </summary>
     public void LoadData()
     {
@@ -50,22 +52,79 @@ public class Inventory
         catch (FormatException e)
         {
             // Keep the unreadable save aside rather than losing it to the starting inventory written below.
-            var text = DataStore.GetString(DataKeys.Inventory, "");
-            DataStore.SetString(DataKeys.InventoryDamaged, text);
+            KeepDamagedText();
             Log.Error($"{e.Message}; the starting inventory is used and the stored text is kept under '{DataKeys.InventoryDamaged}'");
             stored = null;
         }
 
         if (stored is not null)
         {
-            if (stored.Items is not null) Items = stored.Items;
-            if (stored.SodaItems is { Count: > 0 })
+            var repairs = new List<string>();
+            if (stored.Items is not null) Items = Mended(stored.Items, Items, repairs);
+            var sodasStored = stored.SodaItems is { Count: > 0 };
+            if (sodasStored) SodaItems = Mended(stored.SodaItems!, SodaItems, repairs);
+            if (repairs.Count > 0)
             {
-                SodaItems = stored.SodaItems;
-                return;
+                KeepDamagedText();
+                Log.Warning($"Saved inventory repaired ({string.Join("; ", repairs)}); the stored text is kept under '{DataKeys.InventoryDamaged}'");
             }
+            else if (sodasStored) return;
         }
         SaveData();
+    }
+
+    private static void KeepDamagedText() => DataStore.SetString(DataKeys.InventoryDamaged, DataStore.GetString(DataKeys.Inventory, ""));
+
+    private static List<CookieItem> Mended(List<CookieItem> stored, List<CookieItem> starting, List<string> repairs)
+    {
+        var result = new List<CookieItem>();
+        foreach (var item in stored)
+        {
+            if (item is null) { repairs.Add("an empty cookie entry dropped"); continue; }
+            if (!Enum.IsDefined(item.Id)) { repairs.Add($"unknown cookie kind {(int)item.Id} dropped"); continue; }
+            if (result.Exists(i => i.Id == item.Id)) { repairs.Add($"cookie kind {item.Id} twice: the first kept"); continue; }
+            if (item.Level is < 0 or > InventoryExtensions.MaxLevel)
+            {
+                var level = Math.Clamp(item.Level, 0, InventoryExtensions.MaxLevel);
+                repairs.Add($"{item.Id} level {item.Level} made {level}");
+                item.Level = level;
+            }
+            var target = item.GetTargetCount();
+            if (item.Count < 0 || item.Count > target)
+            {
+                var count = Math.Clamp(item.Count, 0, target);
+                repairs.Add($"{item.Id} count {item.Count} made {count}");
+                item.Count = count;
+            }
+            result.Add(item);
+        }
+        // a kind the save lacks would stop every screen that shows it: it starts afresh
+        foreach (var start in starting)
+        {
+            if (result.Exists(i => i.Id == start.Id)) continue;
+            repairs.Add($"cookie kind {start.Id} missing: the starting one used");
+            result.Add(start);
+        }
+        return result;
+    }
+
+    private static List<SodaItem> Mended(List<SodaItem> stored, List<SodaItem> starting, List<string> repairs)
+    {
+        var result = new List<SodaItem>();
+        foreach (var item in stored)
+        {
+            if (item is null) { repairs.Add("an empty soda entry dropped"); continue; }
+            if (!Enum.IsDefined(item.Id)) { repairs.Add($"unknown soda kind {(int)item.Id} dropped"); continue; }
+            if (result.Exists(i => i.Id == item.Id)) { repairs.Add($"soda kind {item.Id} twice: the first kept"); continue; }
+            result.Add(item);
+        }
+        foreach (var start in starting)
+        {
+            if (result.Exists(i => i.Id == start.Id)) continue;
+            repairs.Add($"soda kind {start.Id} missing: the starting one used");
+            result.Add(start);
+        }
+        return result;
     }
 
     /// <summary>Writes the inventory to the store; it reaches disk at the end of the frame.</summary>

@@ -1,4 +1,5 @@
 using Dunefall.Data;
+using Dunefall.Engine;
 
 namespace Dunefall.Tests.Data;
 
@@ -48,26 +49,49 @@ public sealed class InventoryTests : PlayerDataFixture
         Storage.SetString("inventory", """{"Items":[{"Id":3,"Count":7,"Level":2}],"SodaItems":[]}""");
         var inventory = Data.Inventory;
         Assert.Equal((2, 7), (inventory.GetItem(CookieIds.Donut).Level, inventory.GetItem(CookieIds.Donut).Count));
-        Assert.Single(inventory.Items);
         Assert.Equal(10, inventory.SodaItems.Count);
         var stored = DataStore.GetObject<Inventory>("inventory", null)!;
-        Assert.Single(stored.Items);
+        Assert.Equal((2, 7), (stored.Items.Single(i => i.Id == CookieIds.Donut).Level, stored.Items.Single(i => i.Id == CookieIds.Donut).Count));
         Assert.Equal(10, stored.SodaItems.Count);
-        // A kind the save lacks stays missing and is reported by name.
-        var e = Assert.Throws<KeyNotFoundException>(() => inventory.GetItem(CookieIds.Star));
-        Assert.Equal("Item id Star not found", e.Message);
+        // a kind the save lacks starts afresh instead of stopping the screens that show it
+        Assert.Equal((0, 0), (inventory.GetItem(CookieIds.Star).Level, inventory.GetItem(CookieIds.Star).Count));
+        Assert.Equal(10, stored.Items.Count);
+    }
+
+    [Theory]
+    [InlineData("""{"Items":[null,{"Id":0,"Count":3,"Level":2}],"SodaItems":[{"Id":9,"IsFound":true,"IsUnlocked":true}]}""", "an empty cookie entry dropped")]
+    [InlineData("""{"Items":[{"Id":0,"Count":3,"Level":2},{"Id":0,"Count":9,"Level":9}],"SodaItems":[{"Id":9,"IsFound":true,"IsUnlocked":true}]}""", "cookie kind Circle twice: the first kept")]
+    [InlineData("""{"Items":[{"Id":0,"Count":3,"Level":2},{"Id":77,"Count":1,"Level":1}],"SodaItems":[{"Id":9,"IsFound":true,"IsUnlocked":true}]}""", "unknown cookie kind 77 dropped")]
+    [InlineData("""{"Items":[{"Id":0,"Count":3,"Level":99}],"SodaItems":[{"Id":9,"IsFound":true,"IsUnlocked":true}]}""", "Circle level 99 made 20")]
+    [InlineData("""{"Items":[{"Id":0,"Count":-4,"Level":2}],"SodaItems":[{"Id":9,"IsFound":true,"IsUnlocked":true},null]}""", "Circle count -4 made 0")]
+    public void A_save_the_game_cannot_play_with_is_mended_with_a_log_line_and_its_text_kept(string saved, string repair)
+    {
+        Storage.SetString("inventory", saved);
+        var inventory = Data.Inventory;
+
+        var warning = Assert.Single(Log.Messages(LogLevel.Warning));
+        Assert.Contains(repair, warning);
+        Assert.Equal(saved, Storage.GetString("inventory-damaged", ""));
+        Assert.Equal(Enum.GetValues<CookieIds>(), inventory.Items.Select(i => i.Id).Order());
+        Assert.Equal(Enum.GetValues<SodaIds>(), inventory.SodaItems.Select(i => i.Id).Order());
+        Assert.All(inventory.Items, i => Assert.InRange(i.Count, 0, i.GetTargetCount()));
+        Assert.True(inventory.IsSodaFound(SodaIds.Rainbow)); // what the save held is kept
+        Assert.Equal(repair.Contains("level") ? 20 : 2, inventory.GetItem(CookieIds.Circle).Level);
     }
 
     [Fact]
     public void A_complete_save_is_taken_as_it_is_and_not_rewritten()
     {
-        const string save = """{"Items":[{"Id":0,"Count":1,"Level":5}],"SodaItems":[{"Id":2,"IsFound":true,"IsUnlocked":false}]}""";
+        var cookies = string.Join(",", Enum.GetValues<CookieIds>().Select(id => $$"""{"Id":{{(int)id}},"Count":1,"Level":5}"""));
+        var sodas = string.Join(",", Enum.GetValues<SodaIds>().Select(id => $$"""{"Id":{{(int)id}},"IsFound":true,"IsUnlocked":{{(id == SodaIds.Orange ? "false" : "true")}}}"""));
+        var save = $$"""{"Items":[{{cookies}}],"SodaItems":[{{sodas}}]}""";
         Storage.SetString("inventory", save);
         var inventory = Data.Inventory;
         Assert.True(inventory.IsSodaFound(SodaIds.Orange));
         Assert.False(inventory.IsSodaUnlocked(SodaIds.Orange));
         Assert.Equal(save, Storage.GetString("inventory", ""));
-        Assert.Throws<KeyNotFoundException>(() => inventory.GetSodaItem(SodaIds.Pink));
+        Assert.False(Storage.HasKey("inventory-damaged"));
+        Assert.Empty(Log.Entries);
     }
 
     [Fact]
