@@ -168,6 +168,17 @@ public class MainController : BaseController
         var menu = Require(stateMenu, nameof(stateMenu));
         menu.Initialize(game, OnStartPlaying);
         SetActiveState(menu);
+        AskForConsent();
+    }
+
+    /// <summary>
+    /// A player who has not accepted the terms meets them over the menu, before any level can be played: the
+    /// dialog stays until it is accepted and the menu takes no touch meanwhile.
+    /// </summary>
+    public void AskForConsent()
+    {
+        if (StateTerms.HasConsent || ActiveState is not StateMenu) return;
+        if (stateMap?.termsPrefab is { } terms) stateMap.InstantiateState(terms, nameof(stateMap.termsPrefab));
     }
 
     public void OnStartPlaying(Game game)
@@ -294,6 +305,7 @@ public class MainController : BaseController
         var menu = Require(stateMenu, nameof(stateMenu));
         menu.Initialize(activeGame, OnStartPlaying);
         SetActiveState(menu);
+        AskForConsent();
     }
 
     /// <summary>Saves the store, fades out and quits.</summary>

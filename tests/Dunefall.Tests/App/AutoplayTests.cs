@@ -8,7 +8,7 @@ using Application = Dunefall.Engine.App.Application;
 
 namespace Dunefall.Tests.App;
 
-public sealed class AutoplayTests() : FreshGameData("autoplay")
+public sealed class AutoplayTests() : FreshGameData("autoplay", consented: false) // a new player: the terms come first
 {
     [Fact]
     public void On_the_worlds_road_the_first_level_is_played_from_its_menu_to_the_next_levels_menu_by_pointer_alone()
@@ -19,6 +19,7 @@ public sealed class AutoplayTests() : FreshGameData("autoplay")
         using var player = new Autoplayer(controller, levels: 1);
         HeadlessAutoplay.Drive(host, player, 40_000);
         var level = PlayedOne(player);
+        Assert.True(DataStore.GetBoolean(DataKeys.Consent, false)); // the terms came first and were accepted by a tap
 
         // what the level-completed screen banked
         Assert.Equal(1, storage.GetInt("world0current", -1));
@@ -33,12 +34,12 @@ public sealed class AutoplayTests() : FreshGameData("autoplay")
     [Fact]
     public void On_the_map_road_the_first_level_ends_on_the_rewards_which_bank_once_and_lead_to_the_map()
     {
-        DataStore.SetBoolean(DataKeys.Consent, true); // else the map asks for it first
         var host = new HeadlessHost(HeadlessAutoplay.FrameTime);
         var controller = GameBootstrap.CreateMainScene();
         using var player = new Autoplayer(controller, levels: 1);
         HeadlessAutoplay.Drive(host, player, 40_000);
         var level = PlayedOne(player);
+        Assert.True(DataStore.GetBoolean(DataKeys.Consent, false)); // on this road too, the terms came before the level
         Assert.True(host.RunUntil(() => controller.ActiveState is Dunefall.Meta.StateMap && !controller.fader!.IsFading, 1000));
 
         // the pot holds the play's own coins and the soda bonus, and it is the only thing banked

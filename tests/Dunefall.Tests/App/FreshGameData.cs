@@ -7,17 +7,19 @@ using Application = Dunefall.Engine.App.Application;
 namespace Dunefall.Tests.App;
 
 /// <summary>
-/// A clean save and data folder for tests that run the whole main scene, and the global state put back after.
+/// A clean save and data folder for tests that run the whole main scene, and the global state put back after. The
+/// player has accepted the terms unless a test asks for a save from before that.
 /// </summary>
 public abstract class FreshGameData : IDisposable
 {
     protected readonly MemoryStorage storage = new();
     protected readonly string folder;
 
-    protected FreshGameData(string name)
+    protected FreshGameData(string name, bool consented = true)
     {
         folder = Directory.CreateTempSubdirectory($"dunefall-{name}-").FullName;
         KeyValueStorage.Current = storage;
+        if (consented) storage.SetInt(DataKeys.Consent, 1);
         Application.DataFolder = folder;
         Game.Events.ClearSubscribers();
     }

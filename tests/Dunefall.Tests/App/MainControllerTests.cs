@@ -48,6 +48,7 @@ public sealed class MainControllerTests : IDisposable
     public MainControllerTests()
     {
         KeyValueStorage.Current = storage;
+        storage.SetInt(DataKeys.Consent, 1); // a player who said yes long ago, unless a test says otherwise
         PublisherAnalytics.Current = analytics;
         Application.DataFolder = folder;
     }
@@ -346,6 +347,34 @@ public sealed class MainControllerTests : IDisposable
         Assert.Equal(3, storage.GetInt("energy", 0)); // not yet: the icons are still on their way
         host.RunSeconds(1.2f);
         Assert.Equal(5, storage.GetInt("energy", 0));
+    }
+
+    [Fact]
+    public void A_new_player_meets_the_terms_over_the_first_menu_and_plays_only_after_accepting()
+    {
+        storage.DeleteKey("consent");
+        Boot();
+        host.RunSeconds(1.5f);
+        var terms = Assert.IsType<StateTerms>(controller.ActiveState);
+        Assert.IsType<StateMenu>(terms.ParentState); // the first level is built and waits under the dialog
+        Assert.Equal(new[] { true }, events.Starts); // the start is reported as before, consent or not
+
+        host.PointerDown(new Vector2(Screen.Width / 2f, Screen.Height * 0.05f)); // a touch on the veil, off the dialog, starts nothing
+        host.Step();
+        host.PointerUp();
+        host.Step();
+        Assert.Same(terms, controller.ActiveState);
+        host.PressKey(Key.Escape); // and the back key does not get past it
+        host.Step();
+        Assert.Same(terms, controller.ActiveState);
+
+        terms.acceptButton!.Click();
+        Assert.IsType<StateMenu>(controller.ActiveState);
+        Assert.True(DataStore.GetBoolean("consent", false));
+
+        controller.Play(); // the next level: no second asking
+        host.RunSeconds(2.5f);
+        Assert.IsType<StateMenu>(controller.ActiveState);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public sealed class MainSceneTests : IDisposable
     public MainSceneTests()
     {
         KeyValueStorage.Current = storage;
+        storage.SetInt(DataKeys.Consent, 1); // the terms were accepted long ago
         Application.DataFolder = folder;
         Game.Events.ClearSubscribers();
         host = new HeadlessHost(0.02f);
