@@ -91,6 +91,12 @@ public class BlockPuzzleTests : IDisposable
     [InlineData("Start Bonus", "bonus")]
     [InlineData("End Bonus", "bonus")]
     [InlineData("End Portal", "teleported")]
+    [InlineData("Filler Chain Reaction", "LavaToAcid")]
+    [InlineData("Filler Acid Filter", "transformed")]
+    [InlineData("Filler Doubler", "transformed")]
+    [InlineData("Filler Boulder Bomb", "MineExplode")]
+    [InlineData("Filler Water Shelf", "WaterToOil")]
+    [InlineData("Filler Drag Hatch", "touched")]
     public void A_block_works_its_piece(string block, string what)
     {
         var (stack, focus) = StackFor(block, block.StartsWith("Start") ? "start" : block.StartsWith("End") ? "end" : "inner");
@@ -115,6 +121,10 @@ public class BlockPuzzleTests : IDisposable
     [InlineData("Filler Soda Tap", "Tap Button")]
     [InlineData("Filler Drag Plug", "Bung/Grip")]
     [InlineData("Filler Drain Pit", "Drain", true)]
+    [InlineData("Filler Drain Fork", "Drain", true)]
+    [InlineData("Filler Lava Spring", "Lava", true)]
+    [InlineData("Filler Boulder Bomb", "Bomb")]
+    [InlineData("Filler Drag Hatch", "Hatch/Grip")]
     public void Without_its_piece_a_block_falls_short(string block, string piece, bool hazard = false)
     {
         var (stack, focus) = StackFor(block, block.StartsWith("End") ? "end" : "inner");
