@@ -6,6 +6,7 @@ using Dunefall.App;
 using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Gameplay.Effects;
+using Dunefall.Sound;
 
 namespace Dunefall.Collect;
 
@@ -25,6 +26,7 @@ public static class CollectRoutines
     public static IEnumerator CollectGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
     {
         ArgumentNullException.ThrowIfNull(gift);
+        Sfx.Play(Sfx.GiftOpen);
         var json = JsonSerializer.Serialize(gift, DataStore.JsonOptions);
         Log.Info("collecting " + json);
         IEnumerator? routine = gift.Type switch
@@ -104,6 +106,7 @@ public static class CollectRoutines
     private static void Play(CollectEffect? effect, Vector3 origin, Transform? target, string text, int count)
     {
         if (effect is null || !effect || target is null || !target) return;
+        Sfx.Play(Sfx.CollectBurst);
         effect.Play(origin, target.Position, text, count, 0f);
     }
 }

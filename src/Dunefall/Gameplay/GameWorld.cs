@@ -8,6 +8,7 @@ using Dunefall.Engine.UI;
 using Dunefall.Objects;
 using Dunefall.Services;
 using Color = Dunefall.Engine.Rendering.Color;
+using Dunefall.Sound;
 
 namespace Dunefall.Gameplay;
 
@@ -156,6 +157,7 @@ public class GameWorld : Component
         {
             MainController.Coins -= PriceToUnlock;
             State = Unlocked;
+            Sfx.Play(Sfx.WorldUnlock);
         }
         else if (State == Available) Refuse(Refusal.Coins);
         if (State == Unlocked)

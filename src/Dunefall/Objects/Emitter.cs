@@ -3,6 +3,7 @@ using Dunefall.Engine;
 using Dunefall.Gameplay;
 using static Dunefall.Gameplay.Game.Events;
 using Dunefall.Content;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -106,6 +107,7 @@ public partial class Emitter : LevelObjectBase, IContentChecked
             return null;
         }
         var drop = InstantiateBall(template, Transform.Position);
+        Sfx.Hold(Sfx.SodaPour, this, dropMaterial == DropMaterial.Oil ? 1f : 0.6f, Transform.Position);
         if (AddForce > 0)
         {
             var forward = (emitFrom ?? Transform).Forward;
@@ -173,6 +175,7 @@ public partial class Emitter : LevelObjectBase, IContentChecked
 
             case (DropMaterial.Acid, DropMaterial.Oil):
                 ball.DropMaterial = DropMaterial.Acid;
+                Sfx.Play(Sfx.AcidHiss, ball.Transform.Position, 0.7f);
                 ball.SceneObject.SetActive(false);
                 return true;
 

@@ -3,6 +3,7 @@ using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
 using Dunefall.Engine.Rendering;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -38,6 +39,7 @@ public class Gem : Component
     public void FreeGem(Collider2D? collider)
     {
         if (!IsHeld) return;
+        Sfx.Play(Sfx.GemFreed, Transform.Position);
         freeTrigger!.SetActive(false);
         var body = GetComponent<Rigidbody2D>();
         if (body is not null) body.Constraints = RigidbodyConstraints2D.FreezeRotation;

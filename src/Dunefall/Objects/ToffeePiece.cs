@@ -1,5 +1,6 @@
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -15,12 +16,14 @@ public class ToffeePiece : Component, ICollisionEnter2D
         switch (drop.DropMaterial)
         {
             case DropMaterial.Acid:
+                Sfx.Play(Sfx.AcidHiss, Transform.Position);
                 EngineObject.Destroy(SceneObject);
                 break;
             case DropMaterial.Water:
                 drop.SceneObject.SetActive(false);
                 var copy = EngineObject.Instantiate(SceneObject, Transform.Parent);
                 copy.Transform.Position = drop.Transform.Position;
+                Sfx.Play(Sfx.ToffeeForm, drop.Transform.Position);
                 break;
         }
     }

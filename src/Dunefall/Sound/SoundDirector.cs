@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dunefall.App;
+using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Audio;
 using Dunefall.Engine.Rendering;
@@ -7,6 +8,7 @@ using Dunefall.Engine.UI;
 using Dunefall.Gameplay;
 using Dunefall.Objects;
 using static Dunefall.Gameplay.Game.Events;
+using Dunefall.Sound;
 
 namespace Dunefall.Sound;
 
@@ -22,6 +24,9 @@ public sealed class SoundDirector : Component
     public const float CrossfadeSeconds = 1.6f;
     public const float MusicLevel = 0.55f;
     public const float DuckedLevel = 0.25f;
+
+    /// <summary>Seconds a loop keeps sounding after the last time its owner held it.</summary>
+    public const float HoldGrace = 0.25f;
 
     /// <summary>Semitones of the rising delivery tone: a major pentatonic run over two octaves.</summary>
     private static readonly int[] DeliverySteps = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24];
@@ -82,6 +87,9 @@ public sealed class SoundDirector : Component
         Popup.AnyOpening += OnPopupOpening;
         Popup.AnyClosing -= OnPopupClosing;
         Popup.AnyClosing += OnPopupClosing;
+        Wallet.OnUpdateBalance -= OnBalance;
+        Wallet.OnUpdateBalance += OnBalance;
+        balance = GameDataManager.Instance.Wallet.GetCoins();
     }
 
     protected override void OnDisable()
@@ -92,6 +100,7 @@ public sealed class SoundDirector : Component
         Toggle.AnyClicked -= OnUiClick;
         Popup.AnyOpening -= OnPopupOpening;
         Popup.AnyClosing -= OnPopupClosing;
+        Wallet.OnUpdateBalance -= OnBalance;
         StopAll();
     }
 
@@ -162,6 +171,7 @@ public sealed class SoundDirector : Component
         if (!holds.TryGetValue(key, out var held))
         {
             if (target <= 0.001f || AudioManager.GetCategoryVolume(AudioManager.Sfx) <= 0f) return;
+            if (HeldCount(cue) >= CueTable.For(cue).MaxVoices || SfxVoices() >= CueTable.MaxSfxVoices) return;
             held = new Held { Base = CueTable.For(cue).Volume };
             held.Handle = Out.Play(SoundBank.Get(cue), new PlayOptions(0f, pan, 1f, true, AudioManager.Sfx));
             holds[key] = held;
@@ -169,6 +179,14 @@ public sealed class SoundDirector : Component
         held.Target = target;
         held.LastHeld = Now;
         Out.SetPan(held.Handle, pan);
+    }
+
+    private int HeldCount(string cue)
+    {
+        var n = 0;
+        foreach (var key in holds.Keys)
+            if (key.Cue == cue) n++;
+        return n;
     }
 
     /// <summary>Loops being held now, for tests and the debug view.</summary>
@@ -302,6 +320,16 @@ public sealed class SoundDirector : Component
 
     private void OnUiClick(Component control) => Play(Sfx.UiClick, null);
 
+    private int? balance;
+
+    /// <summary>Coins landing in the wallet chime; coins leaving it are a purchase.</summary>
+    private void OnBalance()
+    {
+        var now = GameDataManager.Instance.Wallet.GetCoins();
+        if (balance is { } before && now != before) Play(now > before ? Sfx.CoinPickup : Sfx.ShopPurchase, null);
+        balance = now;
+    }
+
     private void OnPopupOpening(Popup popup) => Play(Sfx.DialogOpen, null);
 
     private void OnPopupClosing(Popup popup) => Play(Sfx.DialogClose, null);
@@ -330,7 +358,7 @@ public sealed class SoundDirector : Component
         foreach (var (key, held) in holds)
         {
             // Not held this frame (or the last): let it go.
-            if (now - held.LastHeld > 0.1f || category <= 0f) held.Target = 0f;
+            if (now - held.LastHeld > HoldGrace || category <= 0f) held.Target = 0f;
             var rate = held.Target > held.Level ? 12f : 5f;
             held.Level += (held.Target - held.Level) * Math.Min(1f, rate * dt);
             if (held.Target == 0f && held.Level < 0.01f)

@@ -6,6 +6,7 @@ using Dunefall.Engine.Tweening;
 using Dunefall.Gameplay;
 using static Dunefall.Gameplay.Game.Events;
 using static Dunefall.Objects.SceneryHelpers;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -72,6 +73,8 @@ public class BuildingObject : Component, ITriggerStay2D
     protected override void FixedUpdate()
     {
         if (state != 0) return;
+        // Flames crackle while it burns: once alight in destroy mode, from the start in rescue mode.
+        if (onFire || IsRescueMode) Sfx.Hold(Sfx.FireCrackle, this, 0.8f, Transform.Position);
         int n = touching.Count;
         maxDropCount = Math.Max(maxDropCount, n);
         touchingDropCount = n;
@@ -89,6 +92,7 @@ public class BuildingObject : Component, ITriggerStay2D
             {
                 Show(fireEffect, true);
                 onFire = true;
+                Sfx.Play(Sfx.BuildingFire, Transform.Position);
                 FireEvent(new GameEvent(BuildingOnFire));
             }
             if (Damage <= 0 && state == 0)

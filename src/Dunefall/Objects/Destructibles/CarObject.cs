@@ -3,6 +3,7 @@ using Dunefall.Engine.Physics;
 using Dunefall.Gameplay;
 using static Dunefall.Gameplay.Game.Events;
 using static Dunefall.Objects.SceneryHelpers;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -60,6 +61,7 @@ public class CarObject : Component, ICollisionEnter2D
         if (!IsRescueMode)
         {
             Show(OnFireEffect, true);
+            Sfx.Play(Sfx.BuildingFire, Transform.Position, 0.7f, 1.3f);
         }
         else
         {

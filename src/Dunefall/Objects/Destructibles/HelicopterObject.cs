@@ -4,6 +4,7 @@ using Dunefall.Engine;
 using Dunefall.Terrain;
 using static Dunefall.Gameplay.Game.Events;
 using static Dunefall.Objects.SceneryHelpers;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -79,6 +80,7 @@ public class HelicopterObject : Component
     protected override void Update()
     {
         if (!engineRunning) return;
+        Sfx.Hold(Sfx.HelicopterRotor, this, crashing ? 0f : 1f, (heliRoot ?? Transform).Position);
         float turn = Time.DeltaTime * rotorSpeed;
         mainRotor?.Rotate(new Vector3(0, turn, 0));
         tailRotor?.Rotate(new Vector3(turn, 0, 0));
@@ -127,6 +129,7 @@ public class HelicopterObject : Component
         yield return new WaitForSeconds(explosionDelay);
         StopParticles(OnFireEffect);
         Show(ExplosionEffect, true);
+        Sfx.Play(Sfx.HelicopterCrash, (heliRoot ?? Transform).Position);
         Show(heliModel, false);
         yield return new WaitForSeconds(WreckTime);
         SceneObject.SetActive(false);

@@ -5,6 +5,7 @@ using Dunefall.Engine.Tweening;
 using Dunefall.Gameplay;
 using Dunefall.Terrain;
 using static Dunefall.Gameplay.Game.Events;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -69,6 +70,7 @@ public class Bomb : LevelObjectBase, ITriggerEnter2D
         // A fuse lit during this frame's updates starts burning next frame, whatever the update order.
         if (litInFrame == Time.FrameCount) return;
         timer -= Time.DeltaTime;
+        Sfx.Hold(Sfx.BombFuse, this, 1f, Transform.Position);
         if (timer < 0) Explode();
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -48,6 +49,7 @@ public class Cannon : Component, ITriggerEnter2D
     private void Fire(Ball ball)
     {
         ball.SceneObject.SetActive(true);
+        Sfx.Play(Sfx.CannonFire, (barrel ?? Transform).Position);
         var body = ball.GetComponent<Rigidbody2D>();
         if (body is null) return;
         var right = (barrel ?? Transform).Right;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -14,6 +15,7 @@ public class Fan : Component, ITriggerStay2D
         // a static collider reaching into the area (a sand wall) has nothing to push
         var body = other.AttachedRigidbody;
         if (body is null) return;
+        Sfx.Hold(Sfx.FanWhir, this, 1f, Transform.Position);
         var up = Transform.Up;
         var push = new Vector2(up.X, up.Y) * Force;
         if (Bodies.Carried<Gem>(other) is not null) push *= 0.5f;

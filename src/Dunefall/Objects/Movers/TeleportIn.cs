@@ -1,5 +1,6 @@
 using Dunefall.Engine;
 using Dunefall.Engine.Physics;
+using Dunefall.Sound;
 
 namespace Dunefall.Objects;
 
@@ -21,5 +22,6 @@ public class TeleportIn : Component, ITriggerEnter2D
         obj.SetActive(false);
         obj.Transform.Position = exit.Position;
         obj.SetActive(true);
+        Sfx.Play(Sfx.TeleportWarp, exit.Position);
     }
 }
