@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Dunefall.Bench.Audio;
 using Dunefall.Bench.Engine;
 using Dunefall.Bench.Gameplay;
 using Dunefall.Bench.Objects;
@@ -12,6 +13,13 @@ if (args.Contains("--quick"))
     DropsQuick.Run(Console.Out);
     PhysicsQuick.Run(Console.Out);
     PlayQuick.Run(Console.Out);
+    AudioQuick.Run(Console.Out);
+    return;
+}
+
+if (args.Contains("--audio-quick"))
+{
+    AudioQuick.Run(Console.Out);
     return;
 }
 
