@@ -221,8 +221,12 @@ public sealed class SoundDirector : Component
 
     // ------------------------------------------------------------------ what the game says
 
+    // Only the director of the live scene answers; one left behind by an old scene stays quiet.
+    private bool Live => ReferenceEquals(Current, this) && IsActiveAndEnabled;
+
     private void HandleGameEvent(object? sender, GameEvent e)
     {
+        if (!Live) return;
         try
         {
             Hear(e);
@@ -318,21 +322,31 @@ public sealed class SoundDirector : Component
         else Play(Sfx.Crater, at);
     }
 
-    private void OnUiClick(Component control) => Play(Sfx.UiClick, null);
+    private void OnUiClick(Component control)
+    {
+        if (Live) Play(Sfx.UiClick, null);
+    }
 
     private int? balance;
 
     /// <summary>Coins landing in the wallet chime; coins leaving it are a purchase.</summary>
     private void OnBalance()
     {
+        if (!Live) return;
         var now = GameDataManager.Instance.Wallet.GetCoins();
         if (balance is { } before && now != before) Play(now > before ? Sfx.CoinPickup : Sfx.ShopPurchase, null);
         balance = now;
     }
 
-    private void OnPopupOpening(Popup popup) => Play(Sfx.DialogOpen, null);
+    private void OnPopupOpening(Popup popup)
+    {
+        if (Live) Play(Sfx.DialogOpen, null);
+    }
 
-    private void OnPopupClosing(Popup popup) => Play(Sfx.DialogClose, null);
+    private void OnPopupClosing(Popup popup)
+    {
+        if (Live) Play(Sfx.DialogClose, null);
+    }
 
     // ------------------------------------------------------------------ every frame
 
@@ -358,7 +372,9 @@ public sealed class SoundDirector : Component
         foreach (var (key, held) in holds)
         {
             // Not held this frame (or the last): let it go.
-            if (now - held.LastHeld > HoldGrace || category <= 0f) held.Target = 0f;
+            // A clock that went backwards belongs to a new scene: nobody holds the loop any more.
+            var since = now - held.LastHeld;
+            if (since > HoldGrace || since < 0 || category <= 0f) held.Target = 0f;
             var rate = held.Target > held.Level ? 12f : 5f;
             held.Level += (held.Target - held.Level) * Math.Min(1f, rate * dt);
             if (held.Target == 0f && held.Level < 0.01f)

@@ -11,8 +11,9 @@ public static class SoundExport
     public static IEnumerable<ThemeStyle> Themes => MusicTheme.Worlds.Prepend(MusicTheme.Map);
 
     /// <summary>Writes the files into <paramref name="folder"/> (made if missing) and returns their paths.</summary>
-    public static IReadOnlyList<string> Write(string folder)
+    public static IReadOnlyList<string> Write(string folder, float themeSeconds = ThemeExcerptSeconds)
     {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(themeSeconds);
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         Directory.CreateDirectory(folder);
         var written = new List<string>();
@@ -29,7 +30,7 @@ public static class SoundExport
             var path = Path.Combine(folder, "music-" + style.Name + ".wav");
             var stream = new MusicStream(new MusicTheme(style));
             var block = new float[4096];
-            var frames = (int)(ThemeExcerptSeconds * MusicTheme.Rate);
+            var frames = (int)(themeSeconds * MusicTheme.Rate);
             using (var writer = new WaveFileWriter(path, new WaveFormat(MusicTheme.Rate, 16, 2)))
             {
                 for (var done = 0; done < frames; done += block.Length / 2)
