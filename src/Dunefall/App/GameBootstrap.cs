@@ -99,6 +99,7 @@ public static class GameBootstrap
 
         controller.stateMenu.gameCameraControl = gameCamera;
         MenuBuilder.Build(controller.stateMenu);
+        LevelDialogs.Build(play, controller.stateMenu);
         StoryBuilder.Build(controller.storyState);
 
         LevelCompletedBuilder.Build(controller.stateLevelCompleted, GameDataManager.Instance.Worlds);

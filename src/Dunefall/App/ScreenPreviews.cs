@@ -55,6 +55,7 @@ public static class ScreenPreviews
             if (c.activeGame is { } game && game) c.ToLevelCompletedState(game, false);
         });
         LevelCompletedBuilder.RegisterPreview();
+        LevelDialogs.RegisterPreviews();
         Meta.Shops.CoinShopBuilder.RegisterPreview();
         Meta.Shops.ItemShopBuilder.RegisterPreview();
         Meta.Shops.SodaShopBuilder.RegisterPreview();

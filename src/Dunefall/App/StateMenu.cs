@@ -10,6 +10,11 @@ public class StateMenu : StateBase
 {
     public ViewMenu? viewMenu;
     public GameCamera? gameCameraControl;
+    /// <summary>The settings dialog opens over the menu from its gear button.</summary>
+    public StateSettings? settingsPrefab;
+    public Engine.Transform? dialogCanvas;
+    /// <summary>The way-out button's label: "Map" on the map road, "Worlds" on the worlds road.</summary>
+    public Services.TranslateText? mapButtonLabel;
 
     private Game? game;
     private Action<Game>? onStartPlaying;
@@ -37,7 +42,18 @@ public class StateMenu : StateBase
             gameCameraControl.MoveCameraTo(position);
             gameCameraControl.StartLevelLook(level);
         }
+        if (mapButtonLabel is not null)
+        {
+            mapButtonLabel.Key = MainController.UsesMapRoad ? "menu_map" : "levelcompleted_worlds";
+            mapButtonLabel.Refresh();
+        }
         viewMenu?.ShowView();
+    }
+
+    public void OnSettingsClicked()
+    {
+        if (!this.IsActiveState() || settingsPrefab is null || StateManager is not { } manager) return;
+        DialogTemplates.Open(settingsPrefab, dialogCanvas ?? Transform, manager);
     }
 
     public override void EndState()

@@ -41,6 +41,12 @@ public class StatePlay : StateBase
     public Transform?[] stars = new Transform?[3];
     public Text? collectedCoinsText;
     public RewardEffect? rewardEffect;
+    /// <summary>Dialogs over the level: pause on the back key, the lost level when no star is left to earn.</summary>
+    public StatePause? pausePrefab;
+    public StateGameOver? gameOverPrefab;
+    public Transform? dialogCanvas;
+    /// <summary>Game seconds between two looks at whether the first star is still within reach.</summary>
+    public const float ReachCheckInterval = 0.25f;
 
     [NonSerialized] public bool isScrolling;
     [NonSerialized] public bool pointerDown;
@@ -56,6 +62,8 @@ public class StatePlay : StateBase
 
     private Game? game;
     private Action<Game>? onLevelFinished;
+    private readonly StarReach starReach = new();
+    private float nextReachCheck;
 
     public Game? Game => game;
     public DigOperation? Dig => dig;
@@ -94,6 +102,8 @@ public class StatePlay : StateBase
             if (LowestDropLocation is not null) LowestDropLocation.Position = target.Position;
         }
         hasInteractiveObjects = level.GetComponentInChildren<InteractiveObjectBase>() is not null;
+        starReach.Reset(Time.TimeSinceStart);
+        nextReachCheck = Time.TimeSinceStart + ReachCheckInterval;
         isScrolling = false;
         pointerDown = true; // the touch that ended the menu is still held and becomes the first stroke
         playView?.ShowView();
@@ -235,6 +245,7 @@ public class StatePlay : StateBase
             case Game.ObjectDestroyed:
                 if (e.Data.GetValueOrDefault("object") is DestructibleObject o)
                 {
+                    starReach.ObjectDone(o, Time.TimeSinceStart);
                     AddDestructionPoints(o.DesctructionPoints);
                     AddCoins(o.Reward);
                     if (rewardEffect is not null && gameCamera is not null)
@@ -256,6 +267,15 @@ public class StatePlay : StateBase
             if (since > EndAfterLastDelivery || (since > EndAfterLastDeliveryWithAllStars && game.Stars == 3))
             {
                 LevelFinished();
+                return;
+            }
+        }
+        if (!level.IsBalloonLevel && Time.TimeSinceStart >= nextReachCheck)
+        {
+            nextReachCheck = Time.TimeSinceStart + ReachCheckInterval;
+            if (starReach.IsLost(game, Time.TimeSinceStart, DropRegistry.For(SceneObject.Scene).Drops, MainController.IsDestroyMode))
+            {
+                OpenGameOver();
                 return;
             }
         }
@@ -425,9 +445,51 @@ public class StatePlay : StateBase
         MainController.Instance?.Play(info);
     }
 
-    public override void OnBackPressed()
+    /// <summary>The back key pauses; the pause dialog offers the way out.</summary>
+    public override void OnBackPressed() => OnPauseClicked();
+
+    /// <summary>The HUD's pause button and the back key.</summary>
+    public void OnPauseClicked()
     {
-        if (this.IsActiveState()) EndState();
+        if (!this.IsActiveState() || game is null) return;
+        if (OpenDialog(pausePrefab) is { } pause) pause.Initialize(game);
+    }
+
+    private void OpenGameOver()
+    {
+        if (game?.Level?.LevelInfo is not { } info) return;
+        var over = OpenDialog(gameOverPrefab, activate: false);
+        if (over is null) return;
+        over.Initialize(game, () => MainController.Instance?.Play(info));
+        StateManager!.SetActiveState(over);
+    }
+
+    /// <summary>A copy of a dialog template over this screen; with <paramref name="activate"/> false the caller activates it.</summary>
+    private T? OpenDialog<T>(T? template, bool activate = true) where T : StateBase
+    {
+        if (template is null || StateManager is not { } manager)
+        {
+            Log.Error("StatePlay: no " + typeof(T).Name + " template to open", this);
+            return null;
+        }
+        if (activate) return DialogTemplates.Open(template, dialogCanvas ?? Transform, manager);
+        var copy = Instantiate(template, dialogCanvas ?? Transform, false);
+        copy.Transform.LocalScale = Vector3.Zero;
+        copy.SceneObject.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>The stroke in progress ends when a dialog covers the level: the release goes to the dialog.</summary>
+    public override void OnStateParented(StateBase childState) => pointerDown = false;
+
+    /// <summary>Previews: play starts on the level on screen and the dialog opens over it.</summary>
+    public void PreviewDialog(Game shown, bool gameOver)
+    {
+        var main = MainController.Instance;
+        if (main is null) return;
+        main.OnStartPlaying(shown);
+        if (gameOver) OpenGameOver();
+        else OnPauseClicked();
     }
 
     public override void OnPointerDown(PointerEventData eventData)

@@ -88,7 +88,7 @@ public static class DialogTemplates
 
     private static Transform PreviewCanvas() => UiKit.Canvas("Dialog Preview", 200).Transform;
 
-    private static (T state, Image panel) Dialog<T>(string name, Vector2 size, string titleKey) where T : DialogState, new()
+    internal static (T state, Image panel) Dialog<T>(string name, Vector2 size, string titleKey) where T : DialogState, new()
     {
         var root = UiKit.Stretch(null!, name);
         var dim = UiKit.Stretch(root, "Veil").SceneObject.AddComponent<Image>();
@@ -107,7 +107,7 @@ public static class DialogTemplates
         return (state, panel);
     }
 
-    private static T Finish<T>(T state) where T : DialogState
+    internal static T Finish<T>(T state) where T : DialogState
     {
         state.SceneObject.SetActive(false);
         return state;

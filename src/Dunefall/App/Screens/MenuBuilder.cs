@@ -61,8 +61,11 @@ internal static class MenuBuilder
         pulse.amplitude = 0.06f;
         pulse.frequency = 1.6f;
 
-        UiKit.Button(root, "Worlds Button", UiKit.BottomRight, new Vector2(-170, 110), new Vector2(280, 116), UiPictures.Orange,
+        var way = UiKit.Button(root, "Worlds Button", UiKit.BottomRight, new Vector2(-170, 110), new Vector2(280, 116), UiPictures.Orange,
             UiKit.Key("levelcompleted_worlds"), 48, menu.OnMapButtonClicked);
+        menu.mapButtonLabel = way.GetComponentInChildren<TranslateText>();
+        var settings = UiKit.Button(root, "Settings", UiKit.BottomLeft, new Vector2(110, 110), new Vector2(120, 120), UiPictures.Sky, "", 0, menu.OnSettingsClicked, UiPictures.Round);
+        UiKit.Image(settings.Transform, "Gear", UiKit.Center, Vector2.Zero, new Vector2(78, 78), Color.White, Meta.Map.MapPictures.Gear, UiKit.Center);
 
         menu.viewMenu = view;
         view.HideView();

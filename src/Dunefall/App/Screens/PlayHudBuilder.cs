@@ -27,7 +27,12 @@ internal static class PlayHudBuilder
 
         play.levelNameText = UiKit.Label(root, "Level Name", UiKit.Top, new Vector2(0, -78), new Vector2(520, 80), "", 58, Color.White, outline: true, pivot: UiKit.Center);
 
-        var restart = UiKit.Button(root, "Restart", UiKit.TopLeft, new Vector2(92, -80), new Vector2(116, 116), UiPictures.Orange, "",
+        // pause (the back key does the same) and a quick restart beside it
+        var pause = UiKit.Button(root, "Pause", UiKit.TopLeft, new Vector2(86, -80), new Vector2(116, 116), UiPictures.Sky, "",
+            0, play.OnPauseClicked, UiPictures.Round);
+        UiKit.Image(pause.Transform, "Bar Left", UiKit.Center, new Vector2(-16, 0), new Vector2(20, 58), Color.White, UiPictures.Bar, UiKit.Center).PreserveAspect = false;
+        UiKit.Image(pause.Transform, "Bar Right", UiKit.Center, new Vector2(16, 0), new Vector2(20, 58), Color.White, UiPictures.Bar, UiKit.Center).PreserveAspect = false;
+        var restart = UiKit.Button(root, "Restart", UiKit.TopLeft, new Vector2(214, -80), new Vector2(116, 116), UiPictures.Orange, "",
             0, play.OnRestartClicked, UiPictures.Round);
         UiKit.Image(restart.Transform, "Icon", UiKit.Center, Vector2.Zero, new Vector2(80, 80), Color.White, UiPictures.Restart, UiKit.Center);
 

@@ -60,7 +60,7 @@ public sealed class PlayStateTests
         f.Start();
         f.Deliver(5);
         Assert.Equal("+550", f.Play.collectedCoinsText.Value);
-        f.Play.OnBackPressed();
+        f.Play.EndState();
 
         var next = new SceneObject("Game").AddComponent<Game>();
         var level = TestLevels.Create(next, new LevelInfo(LevelType.Normal, 1), 10, -30);
