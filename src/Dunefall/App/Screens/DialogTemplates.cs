@@ -34,17 +34,18 @@ public static class DialogTemplates
 
     public static StateTerms Terms()
     {
-        var (state, panel) = Dialog<StateTerms>("Terms Dialog", new Vector2(960, 1240), "terms_title");
+        var (state, panel) = Dialog<StateTerms>("Terms Dialog", new Vector2(960, 1160), "terms_title");
         var p = panel.Transform;
-        var heart = UiKit.Image(p, "Badge", UiKit.Center, new Vector2(0, 420), new Vector2(150, 150), UiPictures.Gold, UiPictures.Round, UiKit.Center);
-        UiKit.Image(heart.Transform, "Coin", UiKit.Center, Vector2.Zero, new Vector2(120, 120), Color.White, UiPictures.Coin, UiKit.Center);
-        Translated(UiKit.Label(p, "Body", UiKit.Center, new Vector2(0, 215), new Vector2(880, 200), "", 38, UiPictures.Ink, bold: false), "terms_body");
-        state.tosButton = LinkButton(p, "Terms Of Service", new Vector2(-200, 30), "terms_tos");
-        state.privacyPolicyButton = LinkButton(p, "Privacy Policy", new Vector2(200, 30), "terms_pp");
-        Row(p, "Targeted Ads", -130, "terms_targetedads", out var adsHolder);
+        // a signed sheet: what the dialog is about, before a word is read
+        var badge = UiKit.Image(p, "Badge", UiKit.Center, new Vector2(0, 370), new Vector2(170, 170), UiPictures.Sky, UiPictures.Round, UiKit.Center);
+        UiKit.Image(badge.Transform, "Sheet", UiKit.Center, new Vector2(0, 4), new Vector2(120, 120), Color.White, Meta.Map.BarPictures.Missions, UiKit.Center);
+        Translated(UiKit.Label(p, "Body", UiKit.Center, new Vector2(0, 175), new Vector2(880, 190), "", 38, UiPictures.Ink, bold: false), "terms_body");
+        state.tosButton = LinkButton(p, "Terms Of Service", new Vector2(-200, 10), "terms_tos");
+        state.privacyPolicyButton = LinkButton(p, "Privacy Policy", new Vector2(200, 10), "terms_pp");
+        Row(p, "Targeted Ads", -140, "terms_targetedads", out var adsHolder);
         state.targetedAdsToggle = Switch(adsHolder);
         state.targetedAdsToggle.SetIsOnWithoutNotify(true);
-        state.acceptButton = UiKit.Button(p, "Accept", UiKit.Bottom, new Vector2(0, 200), new Vector2(520, 140), UiPictures.Leaf, "", 60, () => { });
+        state.acceptButton = UiKit.Button(p, "Accept", UiKit.Bottom, new Vector2(0, 205), new Vector2(520, 140), UiPictures.Leaf, "", 60, () => { });
         Translated(UiKit.Label(state.acceptButton.Transform, "Label", UiKit.Center, new Vector2(0, 4), new Vector2(460, 100), "", 60, Color.White, outline: true), "terms_accept");
         state.languageButton = UiKit.Button(p, "Language Button", UiKit.Bottom, new Vector2(0, 60), new Vector2(280, 90), UiPictures.Sky, "", 36, () => { });
         Translated(UiKit.Label(state.languageButton.Transform, "Label", UiKit.Center, new Vector2(0, 3), new Vector2(240, 66), "", 36, Color.White, outline: true), "settings_language_name");

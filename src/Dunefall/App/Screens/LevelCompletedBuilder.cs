@@ -87,13 +87,16 @@ internal static class LevelCompletedBuilder
 
     /// <summary>
     /// "--open worlds-busy": the world panel of a player seven levels in with 9000 coins, so one world is for sale
-    /// (too dear for now) and one still locked, with the first one being played.
+    /// (too dear for now) and one still locked, with the first one being played; once the panel is up the world for
+    /// sale is pressed and says what is missing.
     /// </summary>
     public static void RegisterPreview() => ScreenPreviews.Register("worlds-busy", c =>
     {
         GameDataManager.Instance.LevelsPlayed = 7;
         MainController.Coins = 9000;
-        if (c.activeGame is { } game && game) c.ToLevelCompletedState(game, false);
+        if (c.activeGame is not { } game || !game || c.stateLevelCompleted is not { } panel) return;
+        c.ToLevelCompletedState(game, false);
+        c.Invoke(() => panel.worlds.Find(w => w.State == GameWorld.Available)?.OnClicked(), StateLevelCompleted.WorldPanelDelay + 0.5f);
     });
 
     private static readonly Color[] WorldColors = { Color.FromHex("#F6B24A"), Color.FromHex("#D9714A"), Color.FromHex("#4AB5C9") };
@@ -147,9 +150,9 @@ internal static class LevelCompletedBuilder
         progress.progress = UiKit.Image(locked.Transform, "Fill", UiKit.Left, Vector2.Zero, new Vector2(0, badgeSize.Y), Color.FromHex("#9C8F7B"), UiPictures.Pill,
             new Vector2(0, 0.5f)).RectTransform;
         world.lockedProgress = progress;
-        world.lockedText = UiKit.Label(locked.Transform, "Text", UiKit.Left, new Vector2(30, 2), new Vector2(340, 70), "", 32, Color.White, outline: true,
+        world.lockedText = UiKit.Label(locked.Transform, "Text", UiKit.Left, new Vector2(26, 2), new Vector2(350, 70), "", 34, Color.White, outline: true,
             align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
-        world.lockedProgressText = UiKit.Label(locked.Transform, "Progress", UiKit.Right, new Vector2(-26, 2), new Vector2(130, 70), "0 / 0", 36, Color.White, outline: true,
+        world.lockedProgressText = UiKit.Label(locked.Transform, "Progress", UiKit.Right, new Vector2(-20, 2), new Vector2(100, 70), "0 / 0", 36, Color.White, outline: true,
             align: TextAnchor.MiddleRight, pivot: new Vector2(1, 0.5f));
         world.locked = locked.SceneObject;
 
@@ -184,9 +187,9 @@ internal static class LevelCompletedBuilder
         indicate.frequency = 1.2f;
         world.indicate = indicate;
 
-        // why a press changed nothing: over the badge, for a moment
-        var reason = UiKit.Image(t, "Reason", UiKit.BottomLeft, new Vector2(590, 140), new Vector2(560, 84), UiPictures.Ink.WithAlpha(0.94f), UiPictures.Pill, UiKit.Center);
-        world.reasonText = UiKit.Label(reason.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(520, 64), "", 34, UiPictures.Gold, outline: true);
+        // why a press changed nothing: in place of the badge, for a moment
+        var reason = UiKit.Image(t, "Reason", UiKit.BottomLeft, new Vector2(590, 85), new Vector2(540, 100), UiPictures.Ink, UiPictures.Pill, UiKit.Center);
+        world.reasonText = UiKit.Label(reason.Transform, "Text", UiKit.Center, new Vector2(0, 2), new Vector2(500, 70), "", 38, UiPictures.Gold, outline: true);
         world.reason = reason.SceneObject;
         reason.SceneObject.SetActive(false);
 
