@@ -55,8 +55,17 @@ public sealed record ContentMutation(MutationKind Kind, string File, int Place, 
         if (root is null) return original;
         var nodes = new List<JsonNode>();
         Collect(root, nodes);
-        var target = nodes[Place % nodes.Count];
-        Change(target);
+        // Each kind picks among the places it applies to, so every number, name and list is as likely as any other.
+        var places = nodes.Where(n => n.Parent is not null && Kind switch
+        {
+            MutationKind.ExtremeNumber => n is JsonValue v && v.GetValueKind() == JsonValueKind.Number,
+            MutationKind.BrokenReference => n is JsonValue v && v.GetValueKind() == JsonValueKind.String,
+            MutationKind.Duplicate => n is JsonArray { Count: > 0 },
+            MutationKind.Empty => n is JsonArray or JsonObject,
+            _ => true,
+        }).ToList();
+        if (places.Count == 0) return original[..(Place % Math.Max(1, original.Length))];
+        Change(places[Place % places.Count]);
         return Encoding.UTF8.GetBytes(root.ToJsonString());
     }
 
@@ -82,19 +91,16 @@ public sealed record ContentMutation(MutationKind Kind, string File, int Place, 
                 Replace(target, WrongValues[Choice % WrongValues.Length]?.DeepClone());
                 break;
             case MutationKind.ExtremeNumber:
-                Replace(FirstNumber(target) ?? target, JsonValue.Create(Extremes[Choice % Extremes.Length]));
+                Replace(target, JsonValue.Create(Extremes[Choice % Extremes.Length]));
                 break;
             case MutationKind.BrokenReference:
-                var s = FirstString(target);
-                if (s is not null) Replace(s, JsonValue.Create(Choice % 2 == 0 ? "Nowhere" : "@" + s.GetValue<string>() + "x"));
+                var text = target.GetValue<string>();
+                Replace(target, JsonValue.Create(Choice % 2 == 0 ? "Nowhere" : text.StartsWith('@') ? text + "x" : "@" + text + "x"));
                 break;
             case MutationKind.Duplicate:
-                var array = target as JsonArray ?? parent as JsonArray;
-                if (array is { Count: > 0 })
-                {
-                    var item = array[Choice % array.Count];
-                    for (var i = 1; i < Copies[Choice % Copies.Length]; i++) array.Add(item?.DeepClone());
-                }
+                var array = (JsonArray)target;
+                var item = array[Choice % array.Count];
+                for (var i = 1; i < Copies[Choice % Copies.Length]; i++) array.Add(item?.DeepClone());
                 break;
             case MutationKind.Empty:
                 if (target is JsonArray ea) ea.Clear();
@@ -111,18 +117,6 @@ public sealed record ContentMutation(MutationKind Kind, string File, int Place, 
             case JsonObject o: o[target.GetPropertyName()] = value; break;
             case JsonArray a: a[a.IndexOf(target)] = value; break;
         }
-    }
-
-    private static JsonNode? FirstNumber(JsonNode node) => First(node, v => v.GetValueKind() == JsonValueKind.Number);
-
-    private static JsonNode? FirstString(JsonNode node) => First(node, v => v.GetValueKind() == JsonValueKind.String);
-
-    private static JsonNode? First(JsonNode node, Func<JsonValue, bool> match)
-    {
-        if (node is JsonValue v) return match(v) ? v : null;
-        var list = new List<JsonNode>();
-        Collect(node, list);
-        return list.OfType<JsonValue>().FirstOrDefault(match);
     }
 
     public override string ToString() => $"{Kind} {File} place {Place} choice {Choice}";
