@@ -71,5 +71,7 @@ public class DigShape : Component, IContentChecked
         // The spline is walked in steps of this length: a tiny step never ends.
         if (!(step >= 0.01f)) report(nameof(step), $"{step}: at least 0.01");
         if (!(touchRadius > 0 && touchRadius <= 10)) report(nameof(touchRadius), $"{touchRadius}: above 0 and at most 10");
+        if (spline is null && polygon is not null && (polygon.PathCount == 0 || polygon.GetPath(0).Length == 0))
+            report(nameof(polygon), $"\"{polygon!.SceneObject.Name}\" has no points: the shape to dig is its outline");
     }
 }

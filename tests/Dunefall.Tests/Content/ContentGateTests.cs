@@ -41,6 +41,8 @@ public class ContentGateTests
             "Start Open/Dirt Grid", "DirtInstantiator.rows", "out of range" },
         { "an emitter of countless drops", "templates/pieces.json", j => Component(j["templates"]![0]!, "Emitter")["BallsToEmit"] = 50_000,
             "Emitter", "Emitter.BallsToEmit", "from 0 to 1000" },
+        { "a dig shape whose outline has no points", "blocks/start.json", j => Component(Child(Block(j), "Basin"), "PolygonCollider2D")["Points"] = new JsonArray(),
+            "Start Open/Basin", "DigShape.polygon", "has no points" },
         { "a level whose blocks are null", "levels/world0.json", j => j["levels"]![0]!["BlockSources"] = null,
             "0", "LevelAsset.BlockSources", "null is not a list" },
         { "a removed text", "texts/translations.json", j => j["texts"]!.AsObject().Remove("town_title"),
