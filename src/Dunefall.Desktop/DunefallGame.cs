@@ -36,6 +36,7 @@ internal sealed class DunefallGame : Game
     private bool reloadRequested;
     private bool resizing;
     private FramePacer? pacer;
+    private long lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
     private readonly FrameStats? stats = Environment.GetEnvironmentVariable("DUNEFALL_FRAME_STATS") == "1" ? new FrameStats() : null;
 
     public DunefallGame(DesktopOptions options)
@@ -78,7 +79,11 @@ internal sealed class DunefallGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => InputMapper.KeyUp(e.Key);
-        Activated += (_, _) => Application.NotifyFocusChanged(true);
+        Activated += (_, _) =>
+        {
+            lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
+            Application.NotifyFocusChanged(true);
+        };
         Deactivated += (_, _) => Application.NotifyFocusChanged(false);
         Exiting += (_, _) => OnExiting();
         Application.QuitRequested += Exit;
@@ -89,7 +94,7 @@ internal sealed class DunefallGame : Game
             SdlPointerEvents.TryInstall();
             pacer = new FramePacer(ChooseFrameRate(options.FrameRateCap, SdlLibrary.DisplayRefreshRate()));
             if (!OperatingSystem.IsMacOS()) SdlLibrary.SetWindowIcon(Window.Handle, Release.GameIcon.Render(64), 64); // macOS takes the bundle's
-            Log.Info($"frame cap: {pacer.FramesPerSecond} frames a second");
+            Log.Info($"frame cap: {pacer.Cap} frames a second ({FramePacer.IdleFramesPerSecond} while a screen waits untouched)");
             if (settings.FullScreen && options.WindowSize is null) SetFullScreen(true);
         }
     }
@@ -142,6 +147,8 @@ internal sealed class DunefallGame : Game
         }
         else if (options.ScreenshotMode) Input.BeginFrame(false, default);
         else InputMapper.BeginFrame(Screen.Height, IsActive);
+        if (Input.PointerEvents.Count > 0) lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
+        pacer?.Idle(System.Diagnostics.Stopwatch.GetElapsedTime(lastInput), Application.KeepFullFrameRate || GameLauncher.Player is not null);
         Scene.Active.Tick(dt);
         audio?.Sweep();
         frames++;
@@ -238,6 +245,7 @@ internal sealed class DunefallGame : Game
 
     private void OnKeyDown(XKeys key)
     {
+        lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
         if (options.ScreenshotMode) return;
         switch (key)
         {
@@ -254,6 +262,7 @@ internal sealed class DunefallGame : Game
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
         if (resizing) return;
+        lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return; // minimised
         if (b.Width == graphics.PreferredBackBufferWidth && b.Height == graphics.PreferredBackBufferHeight) return;

@@ -18,14 +18,27 @@ internal sealed class FramePacer
     internal FramePacer(int framesPerSecond, Func<long> clock, long ticksPerSecond)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(framesPerSecond, 1);
+        Cap = framesPerSecond;
         this.clock = clock;
         this.ticksPerSecond = ticksPerSecond;
         FramesPerSecond = framesPerSecond;
     }
 
-    public int FramesPerSecond { get; }
+    public int FramesPerSecond { get; set; }
 
-    private long Interval => ticksPerSecond / FramesPerSecond;
+    /// <summary>The rate while the player is at the game.</summary>
+    public int Cap { get; }
+
+    /// <summary>The rate once nobody has touched anything for <see cref="IdleAfter"/> on a screen that waits for the player.</summary>
+    public const int IdleFramesPerSecond = 15;
+
+    public static readonly TimeSpan IdleAfter = TimeSpan.FromSeconds(6);
+
+    /// <summary>Chooses the cap or the idle rate for how long the player has left the game alone.</summary>
+    public void Idle(TimeSpan sinceInput, bool keepFullRate) =>
+        FramesPerSecond = !keepFullRate && sinceInput >= IdleAfter ? Math.Min(Cap, IdleFramesPerSecond) : Cap;
+
+    private long Interval => ticksPerSecond / Math.Max(1, FramesPerSecond);
 
     /// <summary>How long the frame starting now must wait for its turn (zero when it is due), and books the next turn.</summary>
     public TimeSpan NextWait()

@@ -23,6 +23,19 @@ public class FramePacerTests
     }
 
     [Theory]
+    [InlineData(1, false, 144)]
+    [InlineData(7, false, FramePacer.IdleFramesPerSecond)] // a screen left alone: fewer frames
+    [InlineData(7, true, 144)]                              // a level being played keeps its rate
+    public void A_screen_left_alone_draws_fewer_frames_until_the_player_is_back(int secondsSinceInput, bool keepFullRate, int expected)
+    {
+        var pacer = new FramePacer(144);
+        pacer.Idle(TimeSpan.FromSeconds(secondsSinceInput), keepFullRate);
+        Assert.Equal(expected, pacer.FramesPerSecond);
+        pacer.Idle(TimeSpan.Zero, false);
+        Assert.Equal(144, pacer.FramesPerSecond);
+    }
+
+    [Theory]
     [InlineData(null, 144, 144)]
     [InlineData(null, 0, 60)]      // refresh unknown
     [InlineData(null, 2000, 60)]   // nonsense from a driver

@@ -70,6 +70,12 @@ public static class Application
     /// <summary>Always false: there is no editor.</summary>
     public static bool IsEditor => false;
 
+    /// <summary>
+    /// Set while the screen moves on its own (a level being played): the host keeps its full frame rate even when
+    /// the player touches nothing. Otherwise an idle host may draw fewer frames to spare the processor.
+    /// </summary>
+    public static bool KeepFullFrameRate { get; set; }
+
     public static RuntimePlatform Platform { get; set; } = DetectPlatform();
 
     /// <summary>English name of the user's interface language ("English", "French", …, "Unknown").</summary>

@@ -88,6 +88,7 @@ public class StatePlay : StateBase
 
     private void StartGame()
     {
+        Dunefall.Engine.App.Application.KeepFullFrameRate = true; // drops fall whether or not the player touches anything
         ResetInput();
         progress?.SetProgress(0f);
         SetStars(0);
@@ -121,6 +122,7 @@ public class StatePlay : StateBase
 
     public override void EndState()
     {
+        Dunefall.Engine.App.Application.KeepFullFrameRate = false;
         ResetInput();
         playView?.HideView();
         OnGameEvent -= HandleGameEvent;
