@@ -37,6 +37,7 @@ internal sealed class DunefallGame : Game
     private bool resizing;
     private FramePacer? pacer;
     private long lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
+    private long settingsChangedAt = -1;
     private readonly FrameStats? stats = Environment.GetEnvironmentVariable("DUNEFALL_FRAME_STATS") == "1" ? new FrameStats() : null;
 
     public DunefallGame(DesktopOptions options)
@@ -53,6 +54,14 @@ internal sealed class DunefallGame : Game
             SynchronizeWithVerticalRetrace = !options.ScreenshotMode,
             HardwareModeSwitch = false,
         };
+        if (settings.FullScreen && options.WindowSize is null && !options.ScreenshotMode)
+        {
+            // the remembered choice: borderless at the desktop's resolution from the first frame
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.PreferredBackBufferWidth = mode.Width;
+            graphics.PreferredBackBufferHeight = mode.Height;
+            graphics.IsFullScreen = true;
+        }
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         Window.Title = "Dunefall";
@@ -95,7 +104,6 @@ internal sealed class DunefallGame : Game
             pacer = new FramePacer(ChooseFrameRate(options.FrameRateCap, SdlLibrary.DisplayRefreshRate()));
             if (!OperatingSystem.IsMacOS()) SdlLibrary.SetWindowIcon(Window.Handle, Release.GameIcon.Render(64), 64); // macOS takes the bundle's
             Log.Info($"frame cap: {pacer.Cap} frames a second ({FramePacer.IdleFramesPerSecond} while a screen waits untouched)");
-            if (settings.FullScreen && options.WindowSize is null) SetFullScreen(true);
         }
     }
 
@@ -139,6 +147,8 @@ internal sealed class DunefallGame : Game
             StartFirstScene();
         }
         UpdateScreenSize();
+        // saved a moment after the window settles, so a closed terminal or a crash does not lose it
+        if (settingsChangedAt >= 0 && System.Diagnostics.Stopwatch.GetElapsedTime(settingsChangedAt).TotalSeconds > 1) SaveSettings();
         float dt = options.ScreenshotMode ? ScreenshotFrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, MaxFrameTime);
         if (GameLauncher.Player is { } player && !player.Done)
         {
@@ -147,8 +157,9 @@ internal sealed class DunefallGame : Game
         }
         else if (options.ScreenshotMode) Input.BeginFrame(false, default);
         else InputMapper.BeginFrame(Screen.Height, IsActive);
-        if (Input.PointerEvents.Count > 0) lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
-        pacer?.Idle(System.Diagnostics.Stopwatch.GetElapsedTime(lastInput), Application.KeepFullFrameRate || GameLauncher.Player is not null);
+        // a level in play counts as the player's doing: the screens after it animate at full rate too
+        if (Input.PointerEvents.Count > 0 || Application.KeepFullFrameRate) lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
+        pacer?.Idle(System.Diagnostics.Stopwatch.GetElapsedTime(lastInput), GameLauncher.Player is not null);
         Scene.Active.Tick(dt);
         audio?.Sweep();
         frames++;
@@ -237,6 +248,7 @@ internal sealed class DunefallGame : Game
             graphics.IsFullScreen = on;
             graphics.ApplyChanges();
             settings.FullScreen = on;
+            settingsChangedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Log.Info(on ? $"full screen {graphics.PreferredBackBufferWidth} × {graphics.PreferredBackBufferHeight}" : $"window {settings.Width} × {settings.Height}");
         }
         finally { resizing = false; }
@@ -276,6 +288,7 @@ internal sealed class DunefallGame : Game
             {
                 settings.Width = b.Width;
                 settings.Height = b.Height;
+                settingsChangedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             }
         }
         finally { resizing = false; }
@@ -284,14 +297,23 @@ internal sealed class DunefallGame : Game
     private void OnExiting()
     {
         Application.NotifyQuitting();
-        if (!options.ScreenshotMode && options.WindowSize is null) settings.Save(Application.DataFolder);
-        else if (!options.ScreenshotMode && settings.FullScreen != WindowSettings.Load(Application.DataFolder).FullScreen)
+        SaveSettings();
+    }
+
+    /// <summary>Keeps the window size and the full-screen choice; a run with --size keeps only the full-screen choice.</summary>
+    private void SaveSettings()
+    {
+        settingsChangedAt = -1;
+        if (options.ScreenshotMode) return;
+        if (options.WindowSize is null)
         {
-            // --size is for this run only, but F11 is the player's choice
-            var stored = WindowSettings.Load(Application.DataFolder);
-            stored.FullScreen = settings.FullScreen;
-            stored.Save(Application.DataFolder);
+            settings.Save(Application.DataFolder);
+            return;
         }
+        var stored = WindowSettings.Load(Application.DataFolder);
+        if (stored.FullScreen == settings.FullScreen) return;
+        stored.FullScreen = settings.FullScreen;
+        stored.Save(Application.DataFolder);
     }
 
     protected override void Dispose(bool disposing)
