@@ -124,6 +124,7 @@ public class GameWorld : Component
         if (lockedProgressText is not null) lockedProgressText.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", played, need);
         if (need > 0) lockedProgress?.SetProgress(played, need);
         else lockedProgress?.SetProgress(1f);
+        lockedProgress?.progress?.SceneObject.SetActive(played > 0 || need == 0); // nothing played: an empty track
         var canPay = MainController.Coins >= PriceToUnlock;
         if (availableBadge is not null) availableBadge.Color = canPay ? affordableColor : unaffordableColor;
         if (priceText is not null) priceText.Color = canPay ? Color.FromHex("#FFC83D") : Color.White.WithAlpha(0.8f);

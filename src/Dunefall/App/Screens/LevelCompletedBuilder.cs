@@ -146,9 +146,17 @@ internal static class LevelCompletedBuilder
         var badgeSize = new Vector2(520, 90);
         var locked = UiKit.Image(t, "Locked", UiKit.BottomLeft, new Vector2(330, 40), badgeSize, Disabled, UiPictures.Pill, Vector2.Zero);
         var progress = locked.SceneObject.AddComponent<ProgressBar>();
-        progress.maxWidth = badgeSize.X;
-        progress.progress = UiKit.Image(locked.Transform, "Fill", UiKit.Left, Vector2.Zero, new Vector2(0, badgeSize.Y), Color.FromHex("#9C8F7B"), UiPictures.Pill,
-            new Vector2(0, 0.5f)).RectTransform;
+        // the fill is a pill one badge-height longer than the bar's share, so a small share is a round stub, not pinched
+        progress.maxWidth = badgeSize.X - badgeSize.Y;
+        var grow = UiKit.Rect(locked.Transform, "Fill", UiKit.Left, Vector2.Zero, new Vector2(0, badgeSize.Y), new Vector2(0, 0.5f));
+        var pill = UiKit.Stretch(grow, "Pill");
+        pill.Pivot = new Vector2(0, 0.5f);
+        pill.SizeDelta = new Vector2(badgeSize.Y, 0);
+        var pillImage = pill.SceneObject.AddComponent<Image>();
+        pillImage.Sprite = UiPictures.Pill;
+        pillImage.Type = UiPictures.Pill.HasBorder ? ImageType.Sliced : ImageType.Simple;
+        pillImage.Color = Color.FromHex("#9C8F7B");
+        progress.progress = grow;
         world.lockedProgress = progress;
         world.lockedText = UiKit.Label(locked.Transform, "Text", UiKit.Left, new Vector2(26, 2), new Vector2(350, 70), "", 34, Color.White, outline: true,
             align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
