@@ -1,6 +1,5 @@
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
-using System.Reflection.PortableExecutable;
 using System.Text.RegularExpressions;
 using Dunefall.Data;
 using Dunefall.Engine.Resources;
@@ -134,18 +133,16 @@ public sealed partial class ContentLibrary
     private static string[]? codeTextKeys;
 
     /// <summary>The snake_case string literals of the game's code, read from its assembly's metadata.</summary>
-    internal static IReadOnlyList<string> CodeTextKeys()
+    internal static unsafe IReadOnlyList<string> CodeTextKeys()
     {
         if (codeTextKeys is not null) return codeTextKeys;
         var found = new List<string>();
-        var location = typeof(ContentLibrary).Assembly.Location;
-        if (location.Length > 0 && File.Exists(location))
+        // the loaded image's own metadata: there is no file to read in a single-file build
+        if (typeof(ContentLibrary).Assembly.TryGetRawMetadata(out var blob, out var length))
         {
-            using var stream = File.OpenRead(location);
-            using var pe = new PEReader(stream);
-            var reader = pe.GetMetadataReader();
+            var reader = new MetadataReader(blob, length);
             var handle = reader.GetHeapSize(HeapIndex.UserString) > 1 ? MetadataTokens.UserStringHandle(1) : default;
-                        while (!handle.IsNil)
+            while (!handle.IsNil)
             {
                 var s = reader.GetUserString(handle);
                 if (TextKey.IsMatch(s)) found.Add(s);
