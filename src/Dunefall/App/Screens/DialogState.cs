@@ -27,6 +27,8 @@ public abstract class DialogState : StateBase
 
     public override void EndState()
     {
+        // while it shrinks away the dialog takes no presses: they belong to the screen under it again
+        (GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>()).BlocksRaycasts = false;
         popup?.Close();
         base.EndState();
     }

@@ -97,7 +97,25 @@ public static class MapBars
     /// "--open map-busy": the map of a player seven levels in, who has given consent, so every button is up; a full
     /// cookie kind, a found soda and a finished mission put a badge on each.
     /// </summary>
-    public static void RegisterPreview() => ScreenPreviews.Register("map-busy", c =>
+    public static void RegisterPreview()
+    {
+        RegisterBusy();
+        // "--open map-three": three levels played (three, two and three stars), the fourth next, the rest locked
+        ScreenPreviews.Register("map-three", c =>
+        {
+            DataStore.SetBoolean(DataKeys.Consent, true);
+            var stars = new[] { 3, 2, 3 };
+            for (var i = 0; i < stars.Length; i++) Gameplay.Level.SetStars(new Gameplay.LevelInfo(Gameplay.LevelType.Normal, i), stars[i]);
+            DataStore.SetInt(DataKeys.WorldCurrent(0), stars.Length);
+            GameDataManager.Instance.LevelsCompleted = stars.Length;
+            GameDataManager.Instance.LevelsPlayed = stars.Length;
+            DataStore.SetInt(DataKeys.AvatarLevelIndex, stars.Length - 1);
+            DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
+            c.ToMapState();
+        });
+    }
+
+    private static void RegisterBusy() => ScreenPreviews.Register("map-busy", c =>
     {
         var data = GameDataManager.Instance;
         DataStore.SetBoolean(DataKeys.Consent, true);
