@@ -97,6 +97,13 @@ public class BlockPuzzleTests : IDisposable
     [InlineData("Filler Boulder Bomb", "MineExplode")]
     [InlineData("Filler Water Shelf", "WaterToOil")]
     [InlineData("Filler Drag Hatch", "touched")]
+    [InlineData("End Drag Lid", "touched")]
+    [InlineData("End Toffee", "toffee")]
+    [InlineData("Filler Toffee Bar", "toffee")]
+    [InlineData("Filler Lava Wash", "WaterPutOutLava")]
+    [InlineData("Building Lot Embers", "WaterPutOutLava")]
+    [InlineData("Filler Quench", "LavaToAcid")]
+    [InlineData("Building Lot Quarry", "MineExplode")]
     public void A_block_works_its_piece(string block, string what)
     {
         var (stack, focus) = StackFor(block, block.StartsWith("Start") ? "start" : block.StartsWith("End") ? "end" : "inner");
@@ -125,6 +132,8 @@ public class BlockPuzzleTests : IDisposable
     [InlineData("Filler Lava Spring", "Lava", true)]
     [InlineData("Filler Boulder Bomb", "Bomb")]
     [InlineData("Filler Drag Hatch", "Hatch/Grip")]
+    [InlineData("End Drag Lid", "Lid/Grip")]
+    [InlineData("End Toffee", "Acid")]
     public void Without_its_piece_a_block_falls_short(string block, string piece, bool hazard = false)
     {
         var (stack, focus) = StackFor(block, block.StartsWith("End") ? "end" : "inner");
