@@ -31,6 +31,9 @@ public class StatePlay : StateBase
 
     private static readonly int[] CoinsForStars = { 0, 500, 2000, 5000 };
 
+    /// <summary>Coins paid when a play reaches <paramref name="stars"/> stars (0 to 3), for that star alone.</summary>
+    public static int CoinsForStar(int stars) => CoinsForStars[Math.Clamp(stars, 0, 3)];
+
     public ViewBase? playView;
     public Text? levelNameText;
     public GameCamera? gameCamera;
