@@ -64,11 +64,15 @@ public sealed class WorldPanelTests : PlayerDataFixture
         Assert.Equal(GameWorld.Locked, World(2).State);
     }
 
+    /// <summary>The shipped price of the second world on the panel.</summary>
+    private static int OasisPrice => GameDataManager.Instance.Worlds.First(w => w.Id == 2).PriceToUnlock;
+
     [Fact]
     public void An_unlock_the_player_cannot_afford_looks_disabled_and_says_why_when_pressed()
     {
         Data.LevelsPlayed = 5;
-        MainController.Coins = 9000;
+        var price = OasisPrice;
+        MainController.Coins = price - 6000;
         Open();
         var oasis = World(2);
         Assert.Equal(GameWorld.Available, oasis.State);
@@ -76,12 +80,12 @@ public sealed class WorldPanelTests : PlayerDataFixture
         Assert.False(oasis.priceTagAnim!.Enabled);
 
         oasis.OnClicked();
-        Assert.Equal((GameWorld.Available, 9000, 0), (oasis.State, MainController.Coins, MainController.ActiveWorld));
+        Assert.Equal((GameWorld.Available, price - 6000, 0), (oasis.State, MainController.Coins, MainController.ActiveWorld));
         Assert.Equal("6000 more coins needed", oasis.ReasonShown);
         host.RunSeconds(2.6f);
         Assert.False(oasis.reason!.ActiveSelf); // the note goes by itself
 
-        MainController.Coins = 15000;
+        MainController.Coins = price;
         screen.RefreshView();
         Assert.Equal(oasis.affordableColor, oasis.availableBadge.Color);
         oasis.OnClicked();
@@ -122,6 +126,6 @@ public sealed class WorldPanelTests : PlayerDataFixture
         Assert.Equal("Jouez 12 niveaux pour ouvrir", World(1).lockedText!.Value);
         Assert.Equal("Débloquer", TextUnder(World(2).available!));
         Assert.Equal("\u2714  En cours", TextUnder(World(0).activeMarker!));
-        Assert.Equal("Il manque 14900 pièces", World(2).ReasonShown); // the note that is up, too
+        Assert.Equal($"Il manque {OasisPrice - 100} pièces", World(2).ReasonShown); // the note that is up, too
     }
 }
