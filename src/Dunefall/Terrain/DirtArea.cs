@@ -106,7 +106,7 @@ public class DirtArea : Component, IContentChecked
         }
     }
 
-    /// <summary>Registers a fixed dig shape whose band overlaps the tile, and marks the tile.</summary>
+    /// <summary>Registers a fixed dig shape whose band overlaps the tile's area, and marks the tile.</summary>
     internal void UpdateDigPathAlt(DigPath path, bool doUpdateImmediately)
     {
         if (!registered.Contains(path))
@@ -132,7 +132,16 @@ public class DirtArea : Component, IContentChecked
                     if (PolygonMath.PointInPolygon(p, band[0]) != 0)
                         return true;
         }
-        return Contains(band);
+        if (Contains(band)) return true;
+        // A straight band can cross the tile with no corner of either inside the other: only the shared area tells.
+        return band.Count > 0 && originalShape.Count > 0 && SharesArea(band);
+    }
+
+    private bool SharesArea(Paths64 band)
+    {
+        foreach (Path64 poly in PolygonMath.Intersect(band, originalShape))
+            if (Math.Abs(Clipper.Area(poly)) > 0) return true;
+        return false;
     }
 
     private void Register(DigPath path)

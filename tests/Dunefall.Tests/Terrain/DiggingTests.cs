@@ -155,4 +155,26 @@ public class DiggingTests
         shape.Initialize(new List<DirtArea> { tile });
         Assert.Equal(rings, tile.Shapes!.Count);
     }
+
+    // A two-point channel has vertices only at its round ends: the middle tile it crosses holds none of them and
+    // none of its corners lies in the band, yet it must be dug through like the others.
+    [Fact]
+    public void A_straight_dig_shape_digs_every_tile_it_crosses()
+    {
+        DirtArea[] row = { Tile(0, 0, 2, 2), Tile(2, 0, 2, 2), Tile(4, 0, 2, 2), Tile(6, 0, 2, 2) };
+        DirtArea below = Tile(2, -2, 2, 2);
+        var obj = new SceneObject("Channel");
+        var collider = obj.AddComponent<Dunefall.Engine.Physics.PolygonCollider2D>();
+        collider.Points = new[] { new Vector2(0.5f, 1), new Vector2(7.5f, 1) };
+        var shape = obj.AddComponent<DigShape>();
+        shape.polygon = collider;
+        shape.touchRadius = 0.3f;
+        shape.Initialize(row.Append(below).ToList());
+
+        // each crossed tile is cut in two halves: a channel right through it
+        Assert.All(row, t => Assert.Single(t.DigPaths));
+        Assert.Equal(2, row[1].Shapes!.Count);
+        Assert.Equal(2, row[2].Shapes!.Count);
+        Assert.Empty(below.DigPaths);
+    }
 }
