@@ -21,6 +21,7 @@ public static class ContentCheck
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"levels: {library.LevelCount}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"templates: {library.TemplateCount}"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"texts: {library.TextCount}"));
+        ContentUsage.Write(library, output);
         if (library.IsValid) { output.WriteLine("content OK"); return 0; }
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{library.Errors.Count} problem(s) in {library.Root}"));
         return 1;
