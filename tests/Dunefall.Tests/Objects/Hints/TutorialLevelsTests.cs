@@ -109,7 +109,7 @@ public sealed class TutorialLevelsTests : LevelFixture
             }
 
             Assert.NotNull(Build(0).GetComponentInChildren<DragTutorial>());
-            foreach (var index in new[] { 3, 12 })
+            foreach (var index in new[] { 4, 10 })
             {
                 var level = Build(index);
                 var bubble = level.GetComponentInChildren<InstructionBubbleLiquid>()!;
@@ -117,17 +117,17 @@ public sealed class TutorialLevelsTests : LevelFixture
                 Assert.Contains(bubble.emitter, level.GetComponentsInChildren<Emitter>());
             }
 
-            var doors = Build(9);
+            var doors = Build(11);
             var hint = doors.GetComponentInChildren<InstructionBubbleDoors>()!;
             var button = doors.GetComponentInChildren<ManualButton>()!.trigger!;
             Assert.Same(button, hint.triggerButton);
             Assert.Same(button, doors.GetComponentInChildren<Flap>()!.triggerButton);
 
-            var soda = Build(10);
+            var soda = Build(12);
             Assert.Same(soda.GetComponentsInChildren<TriggerButton>().Single(), soda.GetComponentInChildren<Flap>()!.triggerButton);
             Assert.NotNull(soda.GetComponentInChildren<DragTutorial>());
 
-            var bomb = Build(11);
+            var bomb = Build(13);
             Assert.NotNull(bomb.GetComponentInChildren<Bomb>());
             Assert.NotNull(bomb.GetComponentInChildren<BreakableObject>());
         }
@@ -154,7 +154,7 @@ public sealed class TutorialLevelsTests : LevelFixture
     [InlineData("rescue")]
     public void The_autoplayer_earns_a_star_on_each_tutorial_level(string mode)
     {
-        var options = GameOptions.Parse(["--world", "0", "--mode", mode, "--level", "9", "--levels", "4"], worldCount: 3);
+        var options = GameOptions.Parse(["--world", "0", "--mode", mode, "--level", "11", "--levels", "4"], worldCount: 3);
         var report = HeadlessAutoplay.Run(options, maxFrames: 60_000);
         Assert.Equal(4, report.Levels.Count);
         foreach (var level in report.Levels)
@@ -162,6 +162,6 @@ public sealed class TutorialLevelsTests : LevelFixture
             Assert.Null(level.Error);
             Assert.True(level.Stars >= 1, $"level {level.Index} ({mode}): {level.Stars} stars, {level.Deliveries} deliveries");
         }
-        Assert.Equal([9, 10, 11, 12], report.Levels.Select(l => l.Index));
+        Assert.Equal([11, 12, 13, 14], report.Levels.Select(l => l.Index));
     }
 }

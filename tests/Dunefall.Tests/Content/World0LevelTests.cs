@@ -1,0 +1,213 @@
+using System.Numerics;
+using Dunefall.App;
+using Dunefall.Content;
+using Dunefall.Data;
+using Dunefall.Engine;
+using Dunefall.Engine.Physics;
+using Dunefall.Engine.Storage;
+using Dunefall.Gameplay;
+using Dunefall.Objects;
+using Dunefall.Terrain;
+using Xunit.Abstractions;
+using static Dunefall.Gameplay.Game.Events;
+
+namespace Dunefall.Tests.Content;
+
+/// <summary>
+/// The hand-made levels of the first world, each played headless as the autoplayer plays it: its blocks'
+/// solution strokes dug one touch per physics step. The strokes must earn a star in both modes; the level's
+/// lesson must matter, so without digging (and without its mechanism, where one is the point) no star comes.
+/// </summary>
+public sealed class World0LevelTests : IDisposable
+{
+    private readonly ITestOutputHelper output;
+
+    public World0LevelTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        KeyValueStorage.Current = new MemoryStorage();
+        Scene.CreateActive();
+    }
+
+    public void Dispose() => KeyValueStorage.Current = new MemoryStorage();
+
+    private static ContentLibrary Library()
+    {
+        var lib = ContentLibrary.Load(ContentFolder.ShippedRoot);
+        Assert.Empty(lib.Errors);
+        return lib;
+    }
+
+    public static TheoryData<int> Levels()
+    {
+        Scene.CreateActive();
+        var data = new TheoryData<int>();
+        foreach (var a in Library().LevelAssets.Where(a => a.LevelType == LevelType.Normal)) data.Add(a.LevelIndex);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_level_is_solved_by_its_strokes_in_both_modes(int index)
+    {
+        foreach (var rescue in new[] { false, true })
+        {
+            var run = LevelRun.Play(index, rescue);
+            output.WriteLine(run.ToString());
+            Assert.True(run.Stars >= 1, run.ToString());
+            if (index >= 2)
+                Assert.True(run.Objects >= 1 && run.Saved >= 1, $"from the third level on something burns or is saved: {run}");
+        }
+    }
+
+    /// <summary>What each level's lesson is: the level, taken away, must not give a star.</summary>
+    public static TheoryData<int, string> Lessons() => new()
+    {
+        { 0, LevelRun.NoDig },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lessons))]
+    public void Without_its_lesson_the_level_earns_no_star(int index, string without)
+    {
+        var run = LevelRun.Play(index, rescue: false, without);
+        output.WriteLine(run.ToString());
+        Assert.Equal(0, run.Stars);
+    }
+
+    [Fact]
+    public void There_are_thirty_hand_made_levels_in_a_row_each_with_a_hint_early_on()
+    {
+        var assets = Library().LevelAssets.Where(a => a.LevelType == LevelType.Normal).OrderBy(a => a.LevelIndex).ToList();
+        Assert.Equal(Enumerable.Range(0, assets.Count), assets.Select(a => a.LevelIndex));
+        Assert.True(assets.Count >= 30, $"{assets.Count} hand-made levels");
+        Assert.All(assets.Take(15), a => Assert.False(string.IsNullOrEmpty(a.LevelSubText), $"level {a.Name} has no hint"));
+    }
+}
+
+/// <summary>One headless play of a hand-made level of world 0.</summary>
+public sealed class LevelRun
+{
+    public const string NoDig = "dig";
+    public const string NoTouch = "touch";
+    public const float Step = 1f / 50f;
+    public const float StrokeStep = 0.25f;
+
+    public int Index;
+    public bool Rescue;
+    public string Without = "";
+    public int Delivered, Gems, Expected;
+    /// <summary>Destructible objects in play, and how many went down (or were saved).</summary>
+    public int Objects, Saved;
+    public float Points, MaxPoints;
+    public float[] Limits = new float[3];
+    public int Touches;
+
+    public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
+    public int Stars => Limits.Count(l => l < Fraction);
+
+    public override string ToString() =>
+        $"level {Index} {(Rescue ? "rescue" : "destroy")}{(Without.Length > 0 ? " without " + Without : "")}: delivered {Delivered} of {Expected}, gems {Gems}, objects {Saved} of {Objects}, touches {Touches}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}), stars {Stars}";
+
+    /// <param name="without">"" to play the solution; <see cref="NoDig"/> to dig nothing; <see cref="NoTouch"/> to leave
+    /// interactive objects alone; or the name of a component type whose objects are taken out before the level starts.</param>
+    public static LevelRun Play(int index, bool rescue, string without = "", float seconds = 24f)
+    {
+        KeyValueStorage.Current = new MemoryStorage();
+        Scene.CreateActive();
+        Game.Events.ClearSubscribers();
+        DataStore.SetInt(DataKeys.GameMode, rescue ? MainController.RESCUE : MainController.DESTROY);
+        var lib = ContentLibrary.Load(ContentFolder.ShippedRoot);
+        Assert.Empty(lib.Errors);
+        var host = new HeadlessHost(Step);
+        var m = new SceneObject("LevelManager").AddComponent<LevelManager>();
+        m.CopyFrom(lib.Catalogue!);
+        var asset = lib.LevelAssets.Single(a => a.LevelType == LevelType.Normal && a.LevelIndex == index);
+        var info = new LevelInfo(LevelType.Normal, index);
+        Emitter.Random = new Random(StatePreparePlay.PlaySeed(info, 0, rescue ? MainController.RESCUE : MainController.DESTROY));
+        var level = m.BuildLevel(asset);
+        if (without is not (NoDig or NoTouch or ""))
+        {
+            var removed = level.GetComponentsInChildren<Component>(includeInactive: true).Where(c => c.GetType().Name == without).ToList();
+            Assert.True(removed.Count > 0, $"level {index} has no {without} to take out");
+            foreach (var c in removed) c.SceneObject.SetActive(false);
+        }
+        var game = new SceneObject("Game").AddComponent<Game>();
+        level.Transform.SetParent(game.Transform);
+        level.Initialize(game);
+        level.TotalBalls += level.GetComponentsInChildren<Gem>().Length;
+        StatePreparePlay.SetStarLimits(level.StarLimits, index);
+
+        var run = new LevelRun { Index = index, Rescue = rescue, Without = without, MaxPoints = level.MaxDestructionPoints, Expected = level.TotalBalls };
+        level.StarLimits.CopyTo(run.Limits, 0);
+        run.Objects = level.GetComponentsInChildren<DestructibleObject>().Count(d => d.SceneObject.ActiveInHierarchy);
+        void Count(object? sender, GameEvent e)
+        {
+            if (e.Type == Game.ObjectDestroyed && e.Data["object"] is DestructibleObject d)
+            {
+                run.Saved++;
+                run.Points += d.DesctructionPoints;
+            }
+            if (e.Type == Game.GemCollected) run.Gems++;
+        }
+        OnGameEvent += Count;
+        try
+        {
+            if (without != NoDig) Dig(level, host, run, touch: without != NoTouch);
+            host.RunSeconds(seconds);
+        }
+        finally
+        {
+            OnGameEvent -= Count;
+        }
+        run.Delivered = level.GetComponentsInChildren<Goal>(includeInactive: true).Sum(g => g.goaledBalls.Count);
+        run.Points += 0.5f * (run.Delivered + run.Gems);
+        return run;
+    }
+
+    private static void Dig(Level level, HeadlessHost host, LevelRun run, bool touch)
+    {
+        var area = level.GameArea!;
+        foreach (var block in level.GetComponentsInChildren<LevelBlock>())
+            foreach (var stroke in block.GetComponent<BlockSolution>()!.WorldStrokes())
+            {
+                // as on the play screen: a stroke that starts on an interactive object moves it instead of digging
+                var hit = Physics2D.OverlapPoint(stroke[0], 1 << PhysicsLayers.Interactive);
+                var touched = hit is null ? null : hit.GetComponent<InteractiveObjectBase>() ?? hit.GetComponentInParent<InteractiveObjectBase>();
+                if (touched is not null)
+                {
+                    if (!touch) continue;
+                    run.Touches++;
+                    touched.OnTouchDown(new Vector3(stroke[0], 0));
+                    foreach (var p in Densify(stroke))
+                    {
+                        touched.OnTouchMove(new Vector3(p, 0));
+                        host.Step();
+                    }
+                    touched.OnTouchUp(new Vector3(stroke[^1], 0));
+                    host.Step();
+                    continue;
+                }
+                var op = new DigOperation(new Tool());
+                op.Touches.Add(stroke[0] + new Vector2(0, 0.05f));
+                foreach (var p in Densify(stroke))
+                {
+                    op.Touches.Add(p);
+                    area.Dig(op);
+                    host.Step();
+                }
+                area.EndDig();
+                host.Step(2);
+            }
+    }
+
+    private static IEnumerable<Vector2> Densify(Vector2[] stroke)
+    {
+        yield return stroke[0];
+        for (var i = 1; i < stroke.Length; i++)
+        {
+            var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(stroke[i - 1], stroke[i]) / StrokeStep));
+            for (var k = 1; k <= n; k++) yield return Vector2.Lerp(stroke[i - 1], stroke[i], k / (float)n);
+        }
+    }
+}
