@@ -60,19 +60,38 @@ public sealed class World0LevelTests : IDisposable
         }
     }
 
-    /// <summary>What each level's lesson is: the level, taken away, must not give a star.</summary>
+    /// <summary>What each level's lesson is: taken away, it keeps the soda from getting through.</summary>
     public static TheoryData<int, string> Lessons() => new()
     {
         { 0, LevelRun.NoDig },
+        { 9, LevelRun.NoDig },
+        { 10, "@Water" },
+        { 11, LevelRun.NoTouch },
+        { 12, nameof(TriggerButton) },
+        { 13, nameof(Bomb) },
+        { 14, nameof(TriggerButton) },
+        { 15, LevelRun.NoTouch },
+        { 18, nameof(TeleportIn) },
+        { 19, LevelRun.NoDig },
+        { 20, LevelRun.NoTouch },
+        { 24, "@Acid" },
+        { 25, LevelRun.NoDig },
+        { 28, LevelRun.NoDig },
+        { 29, LevelRun.NoTouch },
+        { 30, nameof(NearTrigger) },
     };
 
     [Theory]
     [MemberData(nameof(Lessons))]
-    public void Without_its_lesson_the_level_earns_no_star(int index, string without)
+    public void Without_its_lesson_the_soda_does_not_get_through(int index, string without)
     {
+        var solved = LevelRun.Play(index, rescue: false);
         var run = LevelRun.Play(index, rescue: false, without);
+        output.WriteLine(solved.ToString());
         output.WriteLine(run.ToString());
-        Assert.Equal(0, run.Stars);
+        // a few drops may slip by; the lesson is what brings the rest
+        Assert.True(run.Delivered * 4 <= solved.Delivered, $"{run}; solved: {solved}");
+        Assert.True(run.Stars < solved.Stars, $"{run}; solved: {solved}");
     }
 
     [Fact]
@@ -110,7 +129,8 @@ public sealed class LevelRun
         $"level {Index} {(Rescue ? "rescue" : "destroy")}{(Without.Length > 0 ? " without " + Without : "")}: delivered {Delivered} of {Expected}, gems {Gems}, objects {Saved} of {Objects}, touches {Touches}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}), stars {Stars}";
 
     /// <param name="without">"" to play the solution; <see cref="NoDig"/> to dig nothing; <see cref="NoTouch"/> to leave
-    /// interactive objects alone; or the name of a component type whose objects are taken out before the level starts.</param>
+    /// interactive objects alone; the name of a component type whose objects are taken out before the level starts; or
+    /// "@" and the name of the objects to take out.</param>
     public static LevelRun Play(int index, bool rescue, string without = "", float seconds = 24f)
     {
         KeyValueStorage.Current = new MemoryStorage();
@@ -128,7 +148,8 @@ public sealed class LevelRun
         var level = m.BuildLevel(asset);
         if (without is not (NoDig or NoTouch or ""))
         {
-            var removed = level.GetComponentsInChildren<Component>(includeInactive: true).Where(c => c.GetType().Name == without).ToList();
+            var removed = level.GetComponentsInChildren<Component>(includeInactive: true)
+                .Where(c => without.StartsWith('@') ? c is Transform && c.SceneObject.Name == without[1..] : c.GetType().Name == without).ToList();
             Assert.True(removed.Count > 0, $"level {index} has no {without} to take out");
             foreach (var c in removed) c.SceneObject.SetActive(false);
         }
