@@ -103,7 +103,7 @@ public sealed class MutationRun : IDisposable
     private string? BuildEveryWorld(ContentMutation m)
     {
         var lib = ContentLibrary.Current;
-        var worlds = lib.Catalogue!.Sites.Count;
+        var worlds = Worlds(lib);
         for (var world = 0; world < worlds; world++)
         {
             DataStore.SetInt(DataKeys.ActiveWorld, world);
@@ -136,7 +136,7 @@ public sealed class MutationRun : IDisposable
         KeyValueStorage.Current = new MemoryStorage();
         Application.DataFolder = data;
         var lib = ContentLibrary.Current;
-        var world = m.Choice % lib.Catalogue!.Sites.Count;
+        var world = m.Choice % Worlds(lib);
         var level = world == 0 ? m.Choice % Math.Max(1, lib.LevelAssets.Count(a => a.LevelType == LevelType.Normal)) : m.Choice % 60;
         var options = GameOptions.Parse(["--world", world.ToString(), "--level", level.ToString(), "--mode", m.Choice % 2 == 0 ? "destroy" : "rescue"],
             GameDataManager.Instance.Worlds.Count);
@@ -157,6 +157,9 @@ public sealed class MutationRun : IDisposable
         if (DataStoreQuitListener.Instance) EngineObject.DestroyImmediate(DataStoreQuitListener.Instance!.SceneObject);
         return null;
     }
+
+    // The worlds the game offers: one per economy world, each with its site (extra sites are never reached).
+    private static int Worlds(ContentLibrary lib) => Math.Min(lib.Catalogue!.Sites.Count, GameDataManager.Instance.Worlds.Count);
 
     private static readonly string[] ExtraScreens = ["itemshop", "sodashop", "missions", "rewards", "coinshop", "settings"];
 
