@@ -236,4 +236,43 @@ public sealed class RoadWalkTests() : FreshGameData("walk")
         Assert.Equal(0, controller.activeGame!.Level!.LevelInfo!.LevelIndex);
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void Retry_on_the_rewards_banks_the_pot_and_plays_the_level_again_keeping_its_best()
+    {
+        DataStore.SetBoolean(DataKeys.Consent, true);
+        Boot();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && Settled, 2000));
+        var rewards = controller.stateRewards!;
+        bool Offered() => controller.ActiveState == rewards && rewards is { IsRewarding: false, viewRewards.RetryButton.ActiveSelf: true };
+        using (var player = new Autoplayer(controller, levels: 1))
+        {
+            var held = false;
+            for (var i = 0; i < 40_000 && !Offered(); i++)
+            {
+                var (down, screen) = player.NextFrame();
+                if (down && !held) host.PointerDown(screen);
+                else if (down) host.PointerMove(screen);
+                else if (held) host.PointerUp();
+                else host.PointerMove(screen);
+                held = down;
+                host.Step();
+            }
+        }
+        Assert.True(Offered());
+        var stars = controller.activeGame!.Stars;
+        host.Step(30);
+        Tap(rewards.viewRewards!.RetryButton!.GetComponentInChildren<Button>()!);
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && Settled, 500));
+        Assert.Equal(0, controller.activeGame!.Level!.LevelInfo!.LevelIndex);
+        Assert.Equal(Wallet.StartingCoins + rewards.totalCoins, DataStore.GetInt(DataKeys.Coins, -1));
+
+        // a worse replay keeps the best stars and moves nothing on
+        Level.SetStars(new LevelInfo(LevelType.Normal, 0), 3);
+        var replay = PlayOne();
+        Assert.Equal(0, replay.Index);
+        Assert.Equal(3, Level.GetStars(new LevelInfo(LevelType.Normal, 0)));
+        Assert.Equal((1, 1, 2), (DataStore.GetInt(DataKeys.WorldCurrent(0), -1), GameDataManager.Instance.LevelsCompleted, GameDataManager.Instance.LevelsPlayed));
+        Assert.Equal(stars, DataStore.GetInt(DataKeys.WorldStars(0), -1)); // nothing above the best of 3
+    }
 }

@@ -100,6 +100,7 @@ public static class MapBars
     public static void RegisterPreview()
     {
         RegisterBusy();
+        RegisterWorlds();
         // "--open map-three": three levels played (three, two and three stars), the fourth next, the rest locked
         ScreenPreviews.Register("map-three", c =>
         {
@@ -114,6 +115,14 @@ public static class MapBars
             c.ToMapState();
         });
     }
+
+    /// <summary>"--open map-worlds": the world panel opened from the map's button.</summary>
+    private static void RegisterWorlds() => ScreenPreviews.Register("map-worlds", c =>
+    {
+        DataStore.SetBoolean(DataKeys.Consent, true);
+        c.ToMapState();
+        c.Invoke(c.ShowWorldPanel, 2.5f);
+    });
 
     private static void RegisterBusy() => ScreenPreviews.Register("map-busy", c =>
     {
