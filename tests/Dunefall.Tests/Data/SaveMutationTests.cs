@@ -6,6 +6,7 @@ using Dunefall.App;
 using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Storage;
+using Dunefall.Engine.UI;
 using Dunefall.Gameplay;
 using Application = Dunefall.Engine.App.Application;
 
@@ -176,7 +177,15 @@ public sealed class SaveMutationTests : IDisposable
         host.Scene.UnhandledException += (e, _) => unhandled.Add(e);
         var controller = GameBootstrap.CreateMainScene();
 
-        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu, 400), $"{m}: the level menu did not come up; {string.Join(" | ", log.Messages(LogLevel.Error))}");
+        // a save that starts fresh asks for consent first, over the level's menu
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu or StateTerms, 400), $"{m}: the level menu did not come up; {string.Join(" | ", log.Messages(LogLevel.Error))}");
+        if (controller.ActiveState is StateTerms terms)
+        {
+            Assert.True(host.RunUntil(() => controller.fader is not { } f || (!f.IsFading && f.currentAlpha == 0f), 400), $"{m}: the fade never cleared");
+            host.Step(30);
+            host.Tap(((RectTransform)terms.acceptButton!.Transform).ScreenRect.Center);
+            Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu, 400), $"{m}: accepting the terms did not lead to the level menu");
+        }
         host.Tap(new System.Numerics.Vector2(270, 300));
         host.RunSeconds(3f);
         Application.NotifyQuitting();
