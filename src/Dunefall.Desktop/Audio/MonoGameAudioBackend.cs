@@ -12,15 +12,19 @@ namespace Dunefall.Desktop.Audio;
 /// </summary>
 internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
-    // 1024 frames is 23 ms; four queued blocks ride over an ordinary frame hitch without a gap.
+    // 1024 frames is 23 ms. Four queued blocks ride over an ordinary frame hitch; when a long frame still lets
+    // the queue run dry, the queue grows (up to a quarter of a second) so it does not happen again.
     private const int BlockFrames = 1024;
     private const int QueuedBlocks = 4;
+    private const int MaxQueuedBlocks = 11;
 
     private readonly SoftwareMixer mixer = new();
     private readonly DynamicSoundEffectInstance output;
     private readonly float[] block = new float[BlockFrames * 2];
-    private readonly byte[][] pcm = new byte[QueuedBlocks + 1][];
+    private readonly byte[][] pcm = new byte[MaxQueuedBlocks + 1][];
     private int nextPcm;
+    private int queued = QueuedBlocks;
+    private bool started;
     private SilentAudioBackend? silent;
 
     private MonoGameAudioBackend(DynamicSoundEffectInstance output)
@@ -74,7 +78,12 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         if (silent is not null) return;
         try
         {
-            while (output.PendingBufferCount < QueuedBlocks)
+            if (started && output.PendingBufferCount == 0 && queued < MaxQueuedBlocks)
+            {
+                queued = Math.Min(MaxQueuedBlocks, queued + 2);
+                Log.Info($"audio: the sound queue ran dry; keeping {queued * BlockFrames * 1000 / SoftwareMixer.OutputRate} ms queued from now on");
+            }
+            while (output.PendingBufferCount < queued)
             {
                 mixer.Mix(block);
                 var bytes = pcm[nextPcm];
@@ -83,6 +92,7 @@ internal sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
                 output.SubmitBuffer(bytes);
             }
             if (output.State != SoundState.Playing) output.Play();
+            started = true;
         }
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or ObjectDisposedException)
         {

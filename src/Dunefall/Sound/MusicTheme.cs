@@ -135,7 +135,9 @@ public sealed class MusicTheme
     private void Tune(float sectionStart, List<MotifNote> motif, int[] chords, Part part)
     {
         if (part == Part.Break) return; // the break leaves the tune out and lets the arpeggio speak
-        var octave = part == Part.VerseUp ? 12 : 0;
+        // The second verse keeps the tune and adds a voice a third below it, on a softer instrument.
+        var harmony = part == Part.VerseUp;
+        var second = Style.Lead == Instrument.Bell ? Instrument.Pluck : Instrument.Bell;
         for (var half = 0; half < 2; half++)
         {
             foreach (var m in motif)
@@ -147,9 +149,11 @@ public sealed class MusicTheme
                 // The answer ends the phrase on the home note.
                 if (half == 1 && m.Beat >= 6f) step = Math.Max(0, 7 - degree) % 7;
                 var strong = MathF.Abs(m.Beat % 1f) < 0.01f && ((int)m.Beat % 2 == 0);
-                var midi = ScaleNote(degree + step, 12 + octave);
-                if (strong) midi = Nearest(midi, ChordTones(degree, 12 + octave));
-                Add(sectionStart + beatInSection * beat, m.Length * beat * 0.92f, midi, Style.Lead, strong ? 0.85f : 0.7f, 0.15f);
+                var midi = ScaleNote(degree + step, 12);
+                if (strong) midi = Nearest(midi, ChordTones(degree, 12));
+                var at = sectionStart + beatInSection * beat;
+                Add(at, m.Length * beat * 0.92f, midi, Style.Lead, strong ? 0.85f : 0.7f, 0.15f);
+                if (harmony) Add(at, m.Length * beat * 0.9f, BelowInScale(midi, 2), second, 0.45f, -0.25f);
             }
         }
     }
@@ -218,6 +222,18 @@ public sealed class MusicTheme
         var oct = (int)Math.Floor(degree / (double)scale.Length);
         var idx = degree - oct * scale.Length;
         return Style.RootMidi + octaveOffset + oct * 12 + scale[idx];
+    }
+
+    /// <summary>The note <paramref name="steps"/> scale steps below <paramref name="midi"/> (a scale note).</summary>
+    private int BelowInScale(int midi, int steps)
+    {
+        var n = midi;
+        for (var found = 0; found < steps;)
+        {
+            n--;
+            if (Array.IndexOf(Style.Scale, ((n - Style.RootMidi) % 12 + 12) % 12) >= 0) found++;
+        }
+        return n;
     }
 
     private int[] ChordTones(int degree, int octaveOffset)

@@ -21,9 +21,10 @@ public static class SoundRecipes
         // Sand grains grinding: a band of noise with grit, its level later follows the finger's speed.
         Loop(Sfx.DigScrape, () => new Dsp(1.3f)
             .Noise(0, 1.3f, Filter.Band(1800, 0.9f), Env.Swell(0.05f, 0.05f), 0.6f, seed: 21)
-            .Crackle(0, 1.3f, 900, Filter.Hi(2500), Env.Swell(0.05f, 0.05f), 0.8f, 0.0015f, seed: 22)
+            .Crackle(0, 1.3f, 900, Filter.Band(2600, 0.8f), Env.Swell(0.05f, 0.05f), 0.6f, 0.0015f, seed: 22)
             .Noise(0, 1.3f, Filter.Lo(400), Env.Swell(0.05f, 0.05f), 0.35f, seed: 23)
             .Tremolo(0, 1.3f, 7.7f, 0.45f)
+            .Filtered(Filter.Lo(5000))
             .Looped(0.3f, 0.6f)),
         // Liquid running down a channel: gurgling low noise with bubbles.
         Loop(Sfx.SodaPour, () =>
