@@ -13,7 +13,12 @@ public static class SoundBank
 {
     private static readonly Dictionary<string, SoundRecipe> recipes = SoundRecipes.All.ToDictionary(r => r.Name);
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> clips = new();
+    private static readonly ConcurrentDictionary<string, Lazy<MusicTheme>> themes = new();
     private static Task? warming;
+
+    /// <summary>The composed theme of a style, composed once (it is a list of notes, a few thousand at most).</summary>
+    public static MusicTheme Theme(ThemeStyle style) =>
+        themes.GetOrAdd(style.Name, _ => new Lazy<MusicTheme>(() => new MusicTheme(style), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     public static IEnumerable<string> Names => recipes.Keys;
 
@@ -29,7 +34,7 @@ public static class SoundBank
             LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
-    /// <summary>Starts making every clip in the background (once); returns the work for those who want to wait.</summary>
+    /// <summary>Starts composing every theme and making every clip in the background (once); returns the work for those who want to wait.</summary>
     public static Task WarmUp()
     {
         lock (recipes)
@@ -38,6 +43,10 @@ public static class SoundBank
             {
                 try
                 {
+                    // Themes first: the first screen wants its music before it wants most effects.
+                    foreach (var style in SoundExport.Themes) Theme(style);
+                    // One block of throwaway music, so the synthesizer's code is compiled before the mixer needs it.
+                    new MusicStream(Theme(MusicTheme.Map)).Read(new float[512]);
                     foreach (var name in recipes.Keys) Get(name);
                 }
                 catch (Exception e)

@@ -28,6 +28,9 @@ public sealed class SoundDirector : Component
     /// <summary>Seconds a loop keeps sounding after the last time its owner held it.</summary>
     public const float HoldGrace = 0.25f;
 
+    /// <summary>Frames of the start-up drawn before any music starts.</summary>
+    public const int FirstMusicFrame = 3;
+
     /// <summary>Semitones of the rising delivery tone: a major pentatonic run over two octaves.</summary>
     private static readonly int[] DeliverySteps = [0, 2, 4, 7, 9, 12, 14, 16, 19, 21, 24];
 
@@ -397,7 +400,8 @@ public sealed class SoundDirector : Component
     private void UpdateMusic(float dt)
     {
         var musicOn = AudioManager.GetCategoryVolume(AudioManager.Music);
-        var wanted = musicOn > 0f ? WantedTheme() : null;
+        // The first frames are the start-up's: the theme comes in once they are drawn (the fader covers them anyway).
+        var wanted = musicOn > 0f && Time.FrameCount > FirstMusicFrame ? WantedTheme() : null;
         if (musicOn <= 0f)
         {
             foreach (var t in tracks) Out.Stop(t.Handle);
@@ -435,7 +439,7 @@ public sealed class SoundDirector : Component
             return;
         }
         var style = name == MusicTheme.Map.Name ? MusicTheme.Map : MusicTheme.ForWorld(WorldOf(name));
-        var handle = Out.PlayStream(new MusicStream(new MusicTheme(style)), 0f);
+        var handle = Out.PlayStream(new MusicStream(SoundBank.Theme(style)), 0f);
         if (handle == 0) return;
         tracks.Add(new Track { Name = name, Handle = handle, Level = 0f, Target = 1f });
     }
