@@ -467,6 +467,7 @@ public class StatePlay : StateBase
         if (over is null) return;
         over.Initialize(game, () => MainController.Instance?.Play(info));
         StateManager!.SetActiveState(over);
+        Sfx.Play(Sfx.LevelFail);
     }
 
     /// <summary>A copy of a dialog template over this screen; with <paramref name="activate"/> false the caller activates it.</summary>
