@@ -79,8 +79,8 @@ public sealed class MusicStream : IAudioStream
             echoL[echoPos] = send * 0.22f + er * 0.38f;
             echoR[echoPos] = el * 0.38f;
             echoPos = (echoPos + 1) % echoL.Length;
-            stereo[2 * f] = Ceiling((l + el) * 0.85f);
-            stereo[2 * f + 1] = Ceiling((r + er) * 0.85f);
+            stereo[2 * f] = Ceiling((l + el) * 1.05f);
+            stereo[2 * f + 1] = Ceiling((r + er) * 1.05f);
             if (++cursor >= theme.LoopFrames)
             {
                 cursor = 0;
@@ -169,7 +169,7 @@ public sealed class MusicStream : IAudioStream
                 var dt = n.Hz / rate;
                 var p = Advance(ref v.Phase, dt);
                 var saw = 2f * p - 1f - Dsp.PolyBlep(p, dt);
-                s = (MathF.Sin(TwoPi * p) * 0.8f + OnePole(ref v.Lp, saw, 420f + 900f * env) * 0.5f) * env * 0.32f;
+                s = (MathF.Sin(TwoPi * p) * 0.8f + OnePole(ref v.Lp, saw, 420f + 900f * env) * 0.5f) * env * 0.26f;
                 break;
             }
             case Instrument.Kick:
@@ -177,7 +177,7 @@ public sealed class MusicStream : IAudioStream
                 done = t > 0.35f;
                 var hz = 48f + 110f * MathF.Exp(-t / 0.03f);
                 var p = Advance(ref v.Phase, hz / rate);
-                s = (MathF.Sin(TwoPi * p) * MathF.Exp(-t / 0.16f) + (t < 0.004f ? Noise() * 0.3f : 0f)) * 0.5f * Attack(t, 0.001f);
+                s = (MathF.Sin(TwoPi * p) * MathF.Exp(-t / 0.16f) + (t < 0.004f ? Noise() * 0.3f : 0f)) * 0.42f * Attack(t, 0.001f);
                 break;
             }
             case Instrument.Snare:
@@ -195,7 +195,7 @@ public sealed class MusicStream : IAudioStream
                 var x = Noise();
                 var hp = x - v.Last;
                 v.Last = x;
-                s = (hp - OnePole(ref v.Lp, hp, 7000f)) * MathF.Exp(-t / 0.022f) * 0.2f * Attack(t, 0.0005f);
+                s = (hp - OnePole(ref v.Lp, hp, 7000f)) * MathF.Exp(-t / 0.022f) * 0.13f * Attack(t, 0.0005f);
                 break;
             }
             default: // shaker
@@ -203,7 +203,7 @@ public sealed class MusicStream : IAudioStream
                 done = t > 0.15f;
                 var x = Noise();
                 var hp = x - OnePole(ref v.Lp, x, 4000f);
-                s = hp * MathF.Min(1f, t / 0.012f) * MathF.Exp(-t / 0.035f) * 0.12f;
+                s = hp * MathF.Min(1f, t / 0.012f) * MathF.Exp(-t / 0.035f) * 0.08f;
                 break;
             }
         }

@@ -92,7 +92,15 @@ public sealed class SoundDirector : Component
         Popup.AnyClosing += OnPopupClosing;
         Wallet.OnUpdateBalance -= OnBalance;
         Wallet.OnUpdateBalance += OnBalance;
-        balance = GameDataManager.Instance.Wallet.GetCoins();
+        try
+        {
+            balance = GameDataManager.Instance.Wallet.GetCoins();
+        }
+        catch (Exception x) when (x is not OutOfMemoryException)
+        {
+            balance = null; // the first change of the balance sets it instead
+            Complain(x);
+        }
     }
 
     protected override void OnDisable()
