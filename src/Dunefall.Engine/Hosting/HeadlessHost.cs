@@ -50,6 +50,8 @@ public sealed class HeadlessHost
             pointerHeld = Input.PointerHeld;
             pointer = Input.PointerPosition;
             pressSeen = true;
+            foreach (var k in keysToRelease) Input.ReportKeyUp(k);
+            keysToRelease.Clear();
             Frames++;
             Scene.Tick(FrameTime);
         }

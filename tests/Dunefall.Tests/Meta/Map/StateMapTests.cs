@@ -101,6 +101,24 @@ public sealed class MapInMainSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_wheel_over_the_map_scrolls_it_up_the_road_and_back()
+    {
+        controller.ToMapState();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMap && !controller.fader!.IsFading, 500));
+        var content = controller.stateMap!.viewMap!.scrollViewContent!;
+        host.Step(5);
+        var start = content.AnchoredPosition.Y;
+        var middle = new System.Numerics.Vector2(270, 480);
+        Input.ReportPointerMove(middle);
+        Input.ReportWheel(2, middle);
+        host.StepQueued();
+        Assert.Equal(start - 2 * controller.stateMap.viewMap.scrollRect!.WheelStep, content.AnchoredPosition.Y, 1);
+        Input.ReportWheel(-2, middle);
+        host.StepQueued();
+        Assert.Equal(start, content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void Tapping_a_node_on_the_map_plays_that_level_and_the_map_goes_away()
     {
         storage.SetInt(DataKeys.WorldCurrent(0), 3);
