@@ -19,6 +19,8 @@ internal static class PlayHudBuilder
         var view = canvas.SceneObject.AddComponent<ViewBase>();
         view.Canvas = canvas;
         var root = canvas.Transform;
+        // first, so the bars draw over it when the goal passes under them
+        GoalMeterHud.Build(root, play);
 
         // top bar across the screen
         var bar = UiKit.Image(root, "Top Bar", UiKit.Top, new Vector2(0, 40), new Vector2(0, 270), UiPictures.Ink.WithAlpha(0.72f), UiPictures.Panel);
