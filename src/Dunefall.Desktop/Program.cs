@@ -3,6 +3,13 @@ using Dunefall.Desktop.Drawing;
 using Dunefall.Engine;
 using Dunefall.Engine.App;
 
+if (CommandLine.Check(args) is { } refusal)
+{
+    Console.Error.WriteLine($"dunefall: {refusal}");
+    Console.Error.WriteLine("Try --help.");
+    return 2;
+}
+
 DesktopOptions options;
 try
 {
@@ -15,9 +22,20 @@ catch (OptionsException e)
     return 2;
 }
 
+// a target that cannot be written fails now, not after every level was played or every frame was run
+foreach (var target in new[] { options.ScreenshotPath, options.GameOption("--report") })
+{
+    if (target is not null && Dunefall.Engine.Storage.OutputFile.CheckWritable(target) is { } why)
+    {
+        Console.Error.WriteLine($"dunefall: {why}");
+        return 2;
+    }
+}
+
 if (options.Help)
 {
     Console.WriteLine(DesktopOptions.HelpText);
+    Console.WriteLine(CommandLine.NamesHelp());
     return 0;
 }
 

@@ -41,6 +41,35 @@ public static class OutputFile
 
     public static void WriteAllBytes(string path, byte[] bytes) => Write(path, s => s.Write(bytes));
 
+    /// <summary>
+    /// Why <paramref name="path"/> could not be written later, or null when it can: checked before a long run so a bad
+    /// target fails at once. Leaves an existing file as it is; creates the folder, as writing would.
+    /// </summary>
+    public static string? CheckWritable(string path)
+    {
+        try
+        {
+            if (string.IsNullOrWhiteSpace(path)) return "no file name given";
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"'{path}' is a folder";
+            if (IsSpecial(full)) return null; // opening a pipe to try it would wait for its reader
+            var folder = Path.GetDirectoryName(full) ?? ".";
+            Directory.CreateDirectory(folder);
+            if (File.Exists(full))
+            {
+                using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            }
+            // the file is written beside its target first, so the folder itself must take new files
+            var probe = Path.Combine(folder, $".{Path.GetFileName(full)}.{Environment.ProcessId}.probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write '{path}': {e.Message}";
+        }
+    }
+
     /// <summary>True when <paramref name="path"/> exists and is neither a regular file nor a folder.</summary>
     public static bool IsSpecial(string path)
     {

@@ -16,7 +16,14 @@ public static class ScreenPreviews
     /// <summary>Adds or replaces the opener for <paramref name="name"/>.</summary>
     public static void Register(string name, Action<MainController> open) => openers[name] = open;
 
-    public static IEnumerable<string> Names => openers.Keys.OrderBy(n => n, StringComparer.OrdinalIgnoreCase);
+    public static IEnumerable<string> Names
+    {
+        get
+        {
+            EnsureBuiltIns();
+            return openers.Keys.OrderBy(n => n, StringComparer.OrdinalIgnoreCase).ToArray();
+        }
+    }
 
     /// <summary>Opens the named screen; false (with an error line naming the known screens) for an unknown name.</summary>
     public static bool Open(string name, MainController controller)

@@ -47,4 +47,19 @@ public sealed class OutputFileTests
         Assert.False(OutputFile.IsSpecial(dir.Path));
         Assert.False(OutputFile.IsSpecial(dir.File("missing")));
     }
+
+    [Fact]
+    public void A_target_is_checked_before_the_work_without_touching_what_is_there()
+    {
+        using var dir = new TempFolder();
+        Assert.Null(OutputFile.CheckWritable(Path.Combine(dir.Path, "new", "report.json")));
+        File.WriteAllText(dir.File("old.json"), "kept");
+        Assert.Null(OutputFile.CheckWritable(dir.File("old.json")));
+        Assert.Equal("kept", File.ReadAllText(dir.File("old.json")));
+        Assert.Equal(["old.json"], Directory.GetFiles(dir.Path).Select(Path.GetFileName)); // no probe left behind
+
+        Assert.Contains("is a folder", OutputFile.CheckWritable(dir.Path));
+        Assert.Contains("cannot write", OutputFile.CheckWritable(Path.Combine(dir.File("old.json"), "under-a-file.json")));
+        Assert.Equal("kept", File.ReadAllText(dir.File("old.json")));
+    }
 }
