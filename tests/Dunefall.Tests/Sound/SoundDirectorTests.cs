@@ -31,6 +31,8 @@ public sealed class SoundDirectorTests : IDisposable
 
     public void Dispose()
     {
+        // a bare controller made here must not stay the game's one controller for the tests after
+        if (MainController.Instance is { } controller && controller) EngineObject.DestroyImmediate(controller.SceneObject);
         Game.Events.ClearSubscribers();
         AudioManager.Backend = new SilentAudioBackend();
         KeyValueStorage.Current = new MemoryStorage();
