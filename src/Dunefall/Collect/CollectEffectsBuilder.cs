@@ -18,14 +18,25 @@ public static class CollectEffectsBuilder
         effects.CoinCollectEffect = Effect<CollectEffect>(root, "Coin Collect Effect", UiPictures.Coin, Color.White);
         effects.CrownCollectEffect = Effect<CollectEffect>(root, "Crown Collect Effect", RewardPictures.Crown, Color.White);
         effects.SodaCollectEffect = Effect<CollectEffect>(root, "Soda Collect Effect", UiPictures.Round, Color.FromHex("#E8578C"));
-        effects.EnergyCollectEffect = Effect<CollectEffect>(root, "Energy Collect Effect", UiPictures.Star, UiPictures.Sky);
+        effects.EnergyCollectEffect = Effect<CollectEffect>(root, "Energy Collect Effect", Meta.Map.BarPictures.Energy, Color.White); // the top bar's own bolt
         effects.CookieGiftCollectEffect = Effect<CookieCollectEffect>(root, "Cookie Collect Effect", UiPictures.Round, Color.White);
     }
 
     /// <summary>"collect": a coin burst from the middle of the screen to its top left corner.</summary>
-    public static void RegisterPreview() => ScreenPreviews.Register("collect", _ =>
-        EffectManager.Instance?.CoinCollectEffect?.Play(new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0),
-            new Vector3(60, Screen.Height - 60, 0), "+ 250", 8, 0f));
+    public static void RegisterPreview()
+    {
+        ScreenPreviews.Register("collect", _ =>
+            EffectManager.Instance?.CoinCollectEffect?.Play(new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0),
+                new Vector3(60, Screen.Height - 60, 0), "+ 250", 8, 0f));
+        // "refill": the map of a player who has accepted the terms, and two units of energy flying to its counter as
+        // a timed refill pays them
+        ScreenPreviews.Register("refill", c =>
+        {
+            Data.DataStore.SetBoolean(Data.DataKeys.Consent, true);
+            c.ToMapState();
+            c.Invoke(() => c.EnergyManager?.OnAdWatched(2), 2f);
+        });
+    }
 
     private static T Effect<T>(Transform canvas, string name, Sprite picture, Color tint) where T : CollectEffect, new()
     {
