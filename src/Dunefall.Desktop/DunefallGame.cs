@@ -150,6 +150,7 @@ internal sealed class DunefallGame : Game
         // saved a moment after the window settles, so a closed terminal or a crash does not lose it
         if (settingsChangedAt >= 0 && System.Diagnostics.Stopwatch.GetElapsedTime(settingsChangedAt).TotalSeconds > 1) SaveSettings();
         float dt = options.ScreenshotMode ? ScreenshotFrameTime : Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0f, MaxFrameTime);
+        SdlPointerEvents.Paused = GameLauncher.Player is { Done: false };
         if (GameLauncher.Player is { } player && !player.Done)
         {
             var (held, position) = player.NextFrame();

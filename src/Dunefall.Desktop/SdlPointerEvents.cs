@@ -32,6 +32,9 @@ internal static unsafe class SdlPointerEvents
     /// <summary>The watch is on SDL's queue; otherwise the host polls.</summary>
     public static bool Installed { get; private set; }
 
+    /// <summary>While set (the autoplayer holds the pointer), the mouse is ignored.</summary>
+    public static bool Paused { get; set; }
+
     /// <summary>Pointer events translated so far (the host falls back to polling when none ever come).</summary>
     public static long Seen { get; private set; }
 
@@ -57,7 +60,7 @@ internal static unsafe class SdlPointerEvents
     /// <summary>Reports one raw SDL event to <see cref="Input"/>; false when it is not about the pointer.</summary>
     public static bool Translate(ReadOnlySpan<byte> e)
     {
-        if (e.Length < 44) return false;
+        if (e.Length < 44 || Paused) return false;
         uint type = U32(e, 0);
         switch (type)
         {

@@ -56,6 +56,12 @@ public class StateMenu : StateBase
         DialogTemplates.Open(settingsPrefab, dialogCanvas ?? Transform, manager);
     }
 
+    /// <summary>A dialog over the menu (the terms at first start) closed: the menu, hidden under it since its start, shows.</summary>
+    public override void OnChildStateEnded(StateBase childState)
+    {
+        if (this.IsActiveState()) viewMenu?.ShowView();
+    }
+
     public override void EndState()
     {
         gameCameraControl?.StopLevelLook();
