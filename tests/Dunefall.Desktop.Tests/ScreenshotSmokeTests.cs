@@ -18,6 +18,8 @@ public class ScreenshotSmokeTests
             var (code, output) = RunHost(videoDriver, "--data-dir", dir, "--screenshot", png, "--frames", "3");
             Assert.True(code == 0, $"exit {code}: {output}");
             Assert.True(File.Exists(png), output);
+            // With or without a sound card, the sound library's own complaints stay off the console.
+            Assert.DoesNotContain("ALSA lib", output);
             var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             Assert.Equal((540, 960), (image.Width, image.Height));
             var colours = new HashSet<int>();

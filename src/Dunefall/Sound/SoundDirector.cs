@@ -377,9 +377,16 @@ public sealed class SoundDirector : Component
 
     private void UpdateHolds(float dt)
     {
+        var category = AudioManager.GetCategoryVolume(AudioManager.Sfx);
+        if (category <= 0f && voices.Count > 0)
+        {
+            // The sound switch went off: what still rings stops with it.
+            foreach (var list in voices.Values)
+                foreach (var h in list) Out.Stop(h);
+            voices.Clear();
+        }
         if (holds.Count == 0) return;
         var now = Now;
-        var category = AudioManager.GetCategoryVolume(AudioManager.Sfx);
         foreach (var (key, held) in holds)
         {
             // Not held this frame (or the last): let it go.

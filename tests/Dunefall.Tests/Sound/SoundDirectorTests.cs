@@ -126,9 +126,14 @@ public sealed class SoundDirectorTests : IDisposable
     }
 
     [Fact]
-    public void With_the_sound_switch_off_events_are_silent()
+    public void With_the_sound_switch_off_events_are_silent_and_what_rang_stops()
     {
+        FireGameEvent(new GameEvent(GameEventCatalogue.MineExplode, "position", Vector3.Zero, "effect", null!));
+        Assert.NotEmpty(audio.Playing);
         AudioManager.SetCategoryVolume(AudioManager.Sfx, 0f);
+        host.Step();
+        Assert.Empty(audio.Playing);
+        audio.History.Clear();
         FireGameEvent(new GameEvent(GameEventCatalogue.MineExplode, "position", Vector3.Zero, "effect", null!));
         new SceneObject("Button").AddComponent<Button>().Click();
         Assert.Empty(audio.History);
