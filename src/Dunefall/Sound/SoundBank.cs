@@ -37,6 +37,7 @@ public static class SoundBank
     /// <summary>Starts composing every theme and making every clip in the background (once); returns the work for those who want to wait.</summary>
     public static Task WarmUp()
     {
+        if (warming is { } started) return started;
         lock (recipes)
         {
             return warming ??= Task.Run(() =>

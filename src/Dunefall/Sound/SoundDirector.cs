@@ -28,7 +28,7 @@ public sealed class SoundDirector : Component
     /// <summary>Seconds a loop keeps sounding after the last time its owner held it.</summary>
     public const float HoldGrace = 0.25f;
 
-    /// <summary>Frames of the start-up drawn before any music starts.</summary>
+    /// <summary>Frames of the start-up drawn before any music starts (the worker starts making the sounds a frame earlier).</summary>
     public const int FirstMusicFrame = 3;
 
     /// <summary>Semitones of the rising delivery tone: a major pentatonic run over two octaves.</summary>
@@ -70,11 +70,7 @@ public sealed class SoundDirector : Component
     /// <summary>Deliveries heard in the level now being played.</summary>
     public int Deliveries => deliveries;
 
-    protected override void Awake()
-    {
-        Current = this;
-        SoundBank.WarmUp();
-    }
+    protected override void Awake() => Current = this;
 
     protected override void OnEnable()
     {
@@ -364,6 +360,9 @@ public sealed class SoundDirector : Component
     protected override void LateUpdate()
     {
         var dt = Time.UnscaledDeltaTime;
+        // The effects and themes are made on a worker once the start-up's first frame is drawn, so that work
+        // never competes with it; anything wanted before that is made on the spot.
+        if (Time.FrameCount >= FirstMusicFrame - 1) SoundBank.WarmUp();
         try
         {
             UpdateHolds(dt);
