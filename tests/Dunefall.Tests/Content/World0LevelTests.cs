@@ -112,6 +112,9 @@ public sealed class LevelRun
     public const float Step = 1f / 50f;
     public const float StrokeStep = 0.25f;
 
+    // Loaded once: its templates live outside the scenes the plays run in, and every play builds fresh copies.
+    private static readonly Lazy<ContentLibrary> Shipped = new(() => ContentLibrary.Load(ContentFolder.ShippedRoot));
+
     public int Index;
     public bool Rescue;
     public string Without = "";
@@ -137,7 +140,7 @@ public sealed class LevelRun
         Scene.CreateActive();
         Game.Events.ClearSubscribers();
         DataStore.SetInt(DataKeys.GameMode, rescue ? MainController.RESCUE : MainController.DESTROY);
-        var lib = ContentLibrary.Load(ContentFolder.ShippedRoot);
+        var lib = Shipped.Value;
         Assert.Empty(lib.Errors);
         var host = new HeadlessHost(Step);
         var m = new SceneObject("LevelManager").AddComponent<LevelManager>();
