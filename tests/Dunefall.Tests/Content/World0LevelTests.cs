@@ -79,6 +79,13 @@ public sealed class World0LevelTests : IDisposable
         { 28, LevelRun.NoDig },
         { 29, LevelRun.NoTouch },
         { 30, nameof(NearTrigger) },
+        { 32, LevelRun.NoTouch },
+        { 33, LevelRun.NoTouch },
+        { 34, "@Acid" },
+        { 34, nameof(Bomb) },
+        { 36, LevelRun.NoTouch },
+        { 37, LevelRun.NoTouch },
+        { 38, nameof(NearTrigger) },
     };
 
     [Theory]
@@ -92,6 +99,58 @@ public sealed class World0LevelTests : IDisposable
         // a few drops may slip by; the lesson is what brings the rest
         Assert.True(run.Delivered * 4 <= solved.Delivered, $"{run}; solved: {solved}");
         Assert.True(run.Stars < solved.Stars, $"{run}; solved: {solved}");
+    }
+
+    /// <summary>What a hint speaks of, and so what its level must hold.</summary>
+    private static readonly Dictionary<string, Func<SceneObject[], bool>> HintNeeds = new()
+    {
+        ["levelhint_0"] = Has<DragTutorial>,
+        ["levelhint_1"] = b => b.Any(o => o.GetComponentsInChildren<Goal>(true).Any(g => MathF.Abs(g.Transform.LocalPosition.X) > 1f)),
+        ["levelhint_7"] = b => b.Sum(o => o.GetComponentsInChildren<Emitter>(true).Count(e => e.dropMaterial == DropMaterial.Oil)) >= 2,
+        ["levelhint_3"] = b => Emits(b, DropMaterial.Water),
+        ["levelhint_4"] = b => Emits(b, DropMaterial.Water),
+        ["levelhint_6"] = b => Emits(b, DropMaterial.Acid),
+        ["levelhint_12"] = b => Emits(b, DropMaterial.Lava) && Emits(b, DropMaterial.Water),
+        ["levelhint_2"] = Has<Gem>,
+        ["levelhint_5"] = Has<Gem>,
+        ["levelhint_8"] = b => b.Any(o => o.GetComponentsInChildren<Dunefall.Terrain.DirtInstantiator>(true).Any(d => d.DirtSource is { IsDiggable: false })),
+        ["levelhint_9"] = Has<ManualButton>,
+        ["levelhint_10"] = Has<Flap>,
+        ["levelhint_11"] = Has<Bomb>,
+        ["levelhint_scenery"] = b => Has<TreeObject>(b) && Has<CarObject>(b),
+        ["levelhint_gate"] = Has<RailedObject>,
+        ["levelhint_launcher"] = Has<Launcher>,
+        ["levelhint_cannon"] = Has<Cannon>,
+        ["levelhint_fan"] = Has<Fan>,
+        ["levelhint_teleporter"] = Has<TeleportIn>,
+        ["levelhint_bricks"] = Has<Brick>,
+        ["levelhint_tap"] = Has<EmitterTrigger>,
+        ["levelhint_vein"] = b => b.Any(o => o.GetComponentsInChildren<Emitter>(true).Any(e => e.emitType == EmitType.Line)),
+        ["levelhint_shell"] = Has<MoreBalls>,
+        ["levelhint_converter"] = Has<DropTransformer>,
+        ["levelhint_toffee"] = b => Has<ToffeePiece>(b) && Emits(b, DropMaterial.Acid),
+        ["levelhint_drain"] = Has<DestroyBallTrigger>,
+        ["levelhint_carride"] = b => b.Any(o => o.GetComponentsInChildren<SplineWalker>(true).Any(w => w.GetComponentInChildren<CarObject>(true) is not null)),
+        ["levelhint_paddle"] = Has<RotateShape>,
+        ["levelhint_shutter"] = Has<AutoPlatform>,
+        ["levelhint_drag"] = Has<DragHandle>,
+        ["levelhint_sensor"] = Has<NearTrigger>,
+    };
+
+    private static bool Has<T>(SceneObject[] blocks) where T : Component => blocks.Any(o => o.GetComponentInChildren<T>(true) is not null);
+
+    private static bool Emits(SceneObject[] blocks, DropMaterial m) => blocks.Any(o => o.GetComponentsInChildren<Emitter>(true).Any(e => e.dropMaterial == m));
+
+    // A hint must speak of what its level holds: moving levels about must not leave a water hint over dry sand.
+    [Fact]
+    public void Each_hint_names_something_its_level_holds()
+    {
+        foreach (var a in Library().LevelAssets.Where(a => a.LevelSubText is not null))
+        {
+            var key = a.LevelSubText!;
+            Assert.True(HintNeeds.TryGetValue(key, out var needs), $"level {a.Name}: no rule for hint \"{key}\"");
+            Assert.True(needs!(a.BlockSources.Select(b => b.SceneObject).ToArray()), $"level {a.Name}: its hint \"{key}\" speaks of something it does not hold");
+        }
     }
 
     [Fact]
