@@ -35,13 +35,7 @@ public class StateMenu : StateBase
 
     public override void OnStateActivated()
     {
-        var level = game?.Level;
-        if (gameCameraControl is not null && level is not null)
-        {
-            var position = level.IsBalloonLevel ? gameCameraControl.GetLevelBottomPosition(level) : gameCameraControl.GetLevelTopPosition(level);
-            gameCameraControl.MoveCameraTo(position);
-            gameCameraControl.StartLevelLook(level);
-        }
+        StartLook();
         if (mapButtonLabel is not null)
         {
             mapButtonLabel.Key = MainController.UsesMapRoad ? "menu_map" : "levelcompleted_worlds";
@@ -56,10 +50,32 @@ public class StateMenu : StateBase
         DialogTemplates.Open(settingsPrefab, dialogCanvas ?? Transform, manager);
     }
 
-    /// <summary>A dialog over the menu (the terms at first start) closed: the menu, hidden under it since its start, shows.</summary>
+    [NonSerialized] private bool lookInterrupted;
+
+    /// <summary>From the level's start, a look down to its goal and back.</summary>
+    private void StartLook()
+    {
+        var level = game?.Level;
+        if (gameCameraControl is null || level is null) return;
+        var position = level.IsBalloonLevel ? gameCameraControl.GetLevelBottomPosition(level) : gameCameraControl.GetLevelTopPosition(level);
+        gameCameraControl.MoveCameraTo(position);
+        gameCameraControl.StartLevelLook(level);
+    }
+
+    /// <summary>A dialog covers the menu (the terms at first start): the look waits until the player can see it.</summary>
+    public override void OnStateParented(StateBase childState)
+    {
+        lookInterrupted = gameCameraControl is not null && gameCameraControl.IsLooking;
+        gameCameraControl?.StopLevelLook();
+    }
+
+    /// <summary>A dialog over the menu closed: the menu, hidden under it since its start, shows, and an interrupted look starts again.</summary>
     public override void OnChildStateEnded(StateBase childState)
     {
-        if (this.IsActiveState()) viewMenu?.ShowView();
+        if (!this.IsActiveState()) return;
+        viewMenu?.ShowView();
+        if (lookInterrupted) StartLook();
+        lookInterrupted = false;
     }
 
     public override void EndState()

@@ -27,9 +27,12 @@ public sealed class FirstStartTests : IDisposable
         var host = new HeadlessHost(0.02f);
         var controller = GameBootstrap.CreateMainScene();
         Assert.True(host.RunUntil(() => controller.ActiveState is StateTerms && !controller.fader!.IsFading, 500));
+        var camera = controller.statePlay!.gameCamera!;
+        Assert.False(camera.IsLooking); // the opening look waits for the terms
         ((StateTerms)controller.ActiveState!).OnAcceptClicked();
         host.Step(3);
         Assert.IsType<StateMenu>(controller.ActiveState);
         Assert.True(controller.stateMenu!.viewMenu!.IsShown);
+        Assert.True(camera.IsLooking);
     }
 }
