@@ -17,7 +17,7 @@ public partial class Emitter
     /// <summary>A drop landing hard on sand or an object is heard: water splashes, soda fizzes, lava sizzles.</summary>
     private static void Impact(Ball ball, float speed)
     {
-        const float Soft = 3f, Hard = 9f;
+        const float Soft = 6.5f, Hard = 14f;
         if (speed < Soft || !ball.SceneObject.ActiveInHierarchy) return;
         var level = MathF.Min(1f, (speed - Soft) / (Hard - Soft));
         var at = ball.Transform.Position;

@@ -82,9 +82,9 @@ public static class CueTable
     {
         [Sfx.DigScrape] = new(0.55f, 1, 0, 0),
         [Sfx.SodaPour] = new(0.35f, 2, 0, 0),
-        [Sfx.SodaFizz] = new(0.5f, 3, 0.06f, 0.08f),
+        [Sfx.SodaFizz] = new(0.5f, 2, 0.12f, 0.08f),
         [Sfx.GoalDelivery] = new(0.5f, 4, 0.045f, 0.0f),
-        [Sfx.WaterSplash] = new(0.5f, 3, 0.08f, 0.1f),
+        [Sfx.WaterSplash] = new(0.5f, 2, 0.1f, 0.1f),
         [Sfx.AcidHiss] = new(0.45f, 3, 0.06f, 0.08f),
         [Sfx.LavaSizzle] = new(0.5f, 3, 0.06f, 0.08f),
         [Sfx.Steam] = new(0.45f, 3, 0.08f, 0.08f),
