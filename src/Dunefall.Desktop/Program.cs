@@ -3,6 +3,9 @@ using Dunefall.Desktop.Drawing;
 using Dunefall.Engine;
 using Dunefall.Engine.App;
 
+// the Windows release has no console of its own; started from one, it writes there
+WindowsConsole.AttachToParent();
+
 if (CommandLine.Check(args) is { } refusal)
 {
     Console.Error.WriteLine($"dunefall: {refusal}");
