@@ -55,6 +55,8 @@ public class BlockPlayTests : IDisposable
             Assert.True(run.Destroyed >= 1, $"{blockName} ({(rescue ? "rescue" : "destroy")}): nothing went down or was saved. {run}");
         // What the autoplayer needs on a level of this block: the first star at level 30.
         Assert.True(run.Fraction > 0.5f, $"{blockName}: {run}");
+        // acid or lava let out of the bottom would lie in wait for the soda in the blocks below
+        Assert.True(run.HazardsOut == 0, $"{blockName}: {run}");
     }
 
     // The mechanism blocks must get through by their mechanism, not around it: the bomb goes off where the soda
@@ -166,6 +168,9 @@ public sealed class BlockRun
     public int Tapped;
     /// <summary>Drops and gems the teleporters moved.</summary>
     public int Teleported;
+    /// <summary>Acid and lava drops that ran out of the bottom of the focus block.</summary>
+    public int HazardsOut => hazardsOut.Count;
+    internal readonly HashSet<Ball> hazardsOut = new();
     /// <summary>Drops that passed through a fan's air.</summary>
     public int Blown => blown.Count;
     internal readonly HashSet<Ball> blown = new();
@@ -178,7 +183,7 @@ public sealed class BlockRun
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, toffee {ToffeeLeft} of {Toffee} left, bonus {BonusOpened}, tapped {Tapped}, teleported {Teleported}, blown {Blown}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}), events {string.Join(" ", Events.Where(e => e.Key != Game.BallGoaled).Select(e => $"{e.Key}={e.Value}"))} {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, toffee {ToffeeLeft} of {Toffee} left, hazards out {HazardsOut}, bonus {BonusOpened}, tapped {Tapped}, teleported {Teleported}, blown {Blown}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}), events {string.Join(" ", Events.Where(e => e.Key != Game.BallGoaled).Select(e => $"{e.Key}={e.Value}"))} {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
@@ -232,7 +237,7 @@ public sealed class BlockRun
             }
         }
         OnGameEvent += Count;
-        new SceneObject("Mechanism Watch").AddComponent<MechanismWatch>().Set(run, level);
+        new SceneObject("Mechanism Watch").AddComponent<MechanismWatch>().Set(run, level, blocks[focus]);
         try
         {
             var area = level.GameArea!;
@@ -288,6 +293,7 @@ public sealed class BlockRun
             run.Where = string.Join(" ", level.GetComponentsInChildren<Ball>().Where(b => b.SceneObject.ActiveInHierarchy)
                 .Select(b => $"({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0})"))
                 + string.Join(" ", level.GetComponentsInChildren<LevelBlock>().Select(b => $" <{b.SceneObject.Name} {b.Transform.Position.Y:0.0}>"))
+                + string.Join(" ", level.GetComponentsInChildren<Rigidbody2D>().Where(r => r.GetComponent<Ball>() is null && r.BodyType == RigidbodyType2D.Dynamic).Select(r => $" |{r.Name} {r.Transform.Position.X:0.0},{r.Transform.Position.Y:0.0}|"))
                 + string.Join(" ", level.GetComponentsInChildren<InteractiveObjectBase>(true).Select(b => $" {{{b.Name} {b.Transform.Position.X:0.00},{b.Transform.Position.Y:0.00} {(b as DragHandle)?.targetJoint?.Target} {b.GetComponent<Rigidbody2D>()?.BodyType} {b.GetComponent<Rigidbody2D>()?.IsAwake}}}"))
                 + string.Join(" ", level.GetComponentsInChildren<BuildingObject>(true).Select(b => $" [max {b.maxDropCount} damage {b.Damage:0.00}]"));
         return run;
@@ -321,11 +327,13 @@ public sealed class MechanismWatch : Component
     private RailedObject[] gates = Array.Empty<RailedObject>();
     private Fan[] fans = Array.Empty<Fan>();
     private Level? level;
+    private LevelBlock? focus;
 
-    public void Set(BlockRun r, Level l)
+    public void Set(BlockRun r, Level l, LevelBlock f)
     {
         run = r;
         level = l;
+        focus = f;
         gates = l.GetComponentsInChildren<RailedObject>(true);
         fans = l.GetComponentsInChildren<Fan>(true);
     }
@@ -336,7 +344,12 @@ public sealed class MechanismWatch : Component
         foreach (var g in gates)
             if (g.sliderJoint is not null && g.sliderJoint)
                 run.GateOpening = MathF.Max(run.GateOpening, g.sliderJoint.JointTranslation);
-        if (fans.Length == 0 || level is null) return;
+        if (level is null) return;
+        if (focus?.BlockEnd is { } end && !focus.IsEndBlock)
+            foreach (var ball in level.GetComponentsInChildren<Ball>())
+                if (ball.DropMaterial is DropMaterial.Acid or DropMaterial.Lava && ball.Transform.Position.Y < end.Position.Y - 0.3f)
+                    run.hazardsOut.Add(ball);
+        if (fans.Length == 0) return;
         foreach (var ball in level.GetComponentsInChildren<Ball>())
             foreach (var fan in fans)
             {

@@ -1,4 +1,5 @@
 using Dunefall.Content;
+using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Storage;
 using Xunit.Abstractions;
@@ -151,5 +152,60 @@ public class BlockPuzzleTests : IDisposable
         var without = BlockRun.PlayStack(stack, focus, rescue: false, without: piece);
         output.WriteLine(with + "\n" + without);
         Assert.True(without.Delivered + 5 <= with.Delivered, $"with {with.Delivered}, without {piece} {without.Delivered}");
+    }
+}
+
+/// <summary>The shipped pools over the first two hundred levels of every world and mode.</summary>
+public class GeneratedLevelsTests : IDisposable
+{
+    public GeneratedLevelsTests()
+    {
+        KeyValueStorage.Current = new MemoryStorage();
+        Scene.CreateActive();
+    }
+
+    public void Dispose() => KeyValueStorage.Current = new MemoryStorage();
+
+    // Every slot finds a block, and the next level never repeats the stack of the one before.
+    [Fact]
+    public void Every_generated_level_is_a_full_stack_unlike_the_one_before()
+    {
+        var m = ContentLibrary.Load(ContentFolder.ShippedRoot).Catalogue!;
+        var count = Math.Min(m.generatedLevelLength, m.AllBlockSources.Count);
+        foreach (var world in new[] { 0, 1, 2 })
+            foreach (var mode in new[] { Dunefall.App.MainController.DESTROY, Dunefall.App.MainController.RESCUE })
+            {
+                DataStore.SetInt(Dunefall.Data.DataKeys.ActiveWorld, world);
+                DataStore.SetInt(Dunefall.Data.DataKeys.GameMode, mode);
+                string? before = null;
+                for (var i = 0; i < 200; i++)
+                {
+                    var stack = m.RandomizeBlockSources(i, i, count);
+                    Assert.True(stack.All(b => b is not null), $"world {world} mode {mode} level {i}: a slot found no block");
+                    var names = string.Join(" / ", stack.Select(b => b!.SceneObject.Name));
+                    Assert.NotEqual(before, names);
+                    before = names;
+                }
+            }
+    }
+
+    /// <summary>Block kinds that hold a hazard or a mechanism to work, not only sand, water, gems or a bonus.</summary>
+    private static readonly HashSet<string> HardKinds = ["acid", "lava", "hazard", "toffee", "bomb", "drag", "mover", "mechanism", "cannon", "launcher", "rock"];
+
+    // Later levels draw on harder blocks: more of them carry a hazard or a mechanism.
+    [Fact]
+    public void Later_levels_meet_more_hazards_than_the_first_ones()
+    {
+        var m = ContentLibrary.Load(ContentFolder.ShippedRoot).Catalogue!;
+        DataStore.SetInt(Dunefall.Data.DataKeys.ActiveWorld, 1);
+        int Hard(int from, int to)
+        {
+            var n = 0;
+            for (var i = from; i < to; i++)
+                foreach (var b in m.RandomizeBlockSources(i, i, m.generatedLevelLength))
+                    if (b is not null && HardKinds.Contains(b.Category ?? "")) n++;
+            return n;
+        }
+        Assert.True(Hard(100, 140) > Hard(0, 40) * 1.3, $"levels 0-39: {Hard(0, 40)} hard blocks, 100-139: {Hard(100, 140)}");
     }
 }
