@@ -22,7 +22,7 @@ internal sealed class UiDrawer : IRenderer
 
     private readonly List<Graphic> graphics = new();
     private readonly SpriteQuad[] quads = new SpriteQuad[9];
-    private readonly System.Numerics.Vector3[] corners = new System.Numerics.Vector3[4];
+    private FontMeasurer? measurer;
 
     public int Order => 100;
 
@@ -184,33 +184,27 @@ internal sealed class UiDrawer : IRenderer
         if (text.Value.Length == 0) return;
         var color = text.DrawColor;
         if (color.A <= 0) return;
-        var rt = text.RectTransform;
-        rt.GetWorldCorners(corners);
-        float scale = MathF.Max(1e-3f, System.Numerics.Vector3.Distance(corners[0], corners[1]) / MathF.Max(1e-3f, rt.Rect.Height));
-        var screen = rt.ScreenRect;
-        float pixels = MathF.Max(4f, text.FontSize * scale);
+        measurer ??= new FontMeasurer(ctx.Text.Fonts);
+        var fit = TextLayout.Fit(text, measurer);
+        int pixels = fit.PixelSize;
         var font = ctx.Text.Fonts.Get(pixels, text.Bold);
-        if (text.BestFit)
-        {
-            var size = TextDrawer.Measure(font, text.Value, 1f);
-            float fit = MathF.Min(screen.Width / MathF.Max(1, size.X), screen.Height / MathF.Max(1, size.Y));
-            if (fit < 1f) font = ctx.Text.Fonts.Get(MathF.Max(4f, MathF.Floor(pixels * fit)), text.Bold);
-        }
+        var value = fit.Value;
+        var screen = TextLayout.ContentRect(text, fit);
         var anchor = (Engine.Rendering.TextAnchor)(int)text.Alignment;
         var align = ((int)text.Alignment % 3) switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right };
         float ax = ((int)text.Alignment % 3) switch { 0 => screen.XMin, 1 => screen.Center.X, _ => screen.XMax };
         float ay = ((int)text.Alignment / 3) switch { 0 => screen.YMax, 1 => screen.Center.Y, _ => screen.YMin };
         // Text pixels run y down; the screen runs y up.
         var place = System.Numerics.Matrix4x4.CreateScale(1, -1, 1) * System.Numerics.Matrix4x4.CreateTranslation(ax, ay, 0);
-        float outline = text.Outline ? MathF.Max(1.5f, pixels * 0.06f) : 0f;
+        float outline = TextLayout.OutlineWidth(text.Outline, pixels);
         var outlineColor = new Engine.Rendering.Color(0, 0, 0, 0.55f * color.A);
         if (text.Shadow)
         {
             float d = MathF.Max(1.5f, pixels * 0.06f);
             var shadow = System.Numerics.Matrix4x4.CreateTranslation(d, d, 0) * place;
-            ctx.Text.DrawBlock(ctx.Batch, font, text.Value, anchor, align, 1f, new Engine.Rendering.Color(0, 0, 0, 0.35f * color.A), 0, default, shadow);
+            ctx.Text.DrawBlock(ctx.Batch, font, value, anchor, align, 1f, new Engine.Rendering.Color(0, 0, 0, 0.35f * color.A), 0, default, shadow);
         }
-        ctx.Text.DrawBlock(ctx.Batch, font, text.Value, anchor, align, 1f, color, outline, outlineColor, place);
+        ctx.Text.DrawBlock(ctx.Batch, font, value, anchor, align, 1f, color, outline, outlineColor, place);
     }
 
     private static Rect FitAspect(Rect r, float aspect)

@@ -23,8 +23,20 @@ public sealed class Text : Graphic
     /// <summary>Draw a drop shadow below the glyphs.</summary>
     public bool Shadow { get; set; }
 
-    /// <summary>Shrink the font to fit the rectangle (off: text may overflow).</summary>
+    /// <summary>
+    /// Fit the text to the rectangle (see <see cref="TextLayout"/>): a little smaller, then broken onto more lines,
+    /// never below <see cref="MinFontSize"/>. Off: set as it is, and it may overflow.
+    /// </summary>
     public bool BestFit { get; set; }
+
+    /// <summary>The smallest size fitting may use, in canvas units: 28 is 14 pixels on a 540-pixel-wide screen.</summary>
+    public int MinFontSize { get; set; } = DefaultMinFontSize;
+
+    public const int DefaultMinFontSize = 28;
+
+    // the last fit, kept while nothing it depends on changes
+    internal (string Value, int Px, int Min, System.Numerics.Vector2 Box, bool Bold, ITextMeasurer Measurer)? fitKey;
+    internal TextFit? fit;
 
     public Text() { RaycastTarget = false; }
 }

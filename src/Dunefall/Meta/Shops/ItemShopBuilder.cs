@@ -56,8 +56,8 @@ public static class ItemShopBuilder
         plate.PreserveAspect = false;
         var icon = UiKit.Image(plate.Transform, "Icon", UiKit.Center, Vector2.Zero, new Vector2(120, 120), Color.White, CookiePictures.For(kind), UiKit.Center);
         view.icons.Add(icon);
-        var badge = UiKit.Image(plate.Transform, "Level Badge", UiKit.Bottom, new Vector2(0, -6), new Vector2(120, 54), UiPictures.Ink.WithAlpha(0.9f), UiPictures.Pill, UiKit.Center);
-        var level = UiKit.Label(badge.Transform, "Level", UiKit.Center, new Vector2(0, 2), new Vector2(108, 46), "", 32, UiPictures.Gold, outline: true);
+        var badge = UiKit.Image(plate.Transform, "Level Badge", UiKit.Bottom, new Vector2(0, -6), new Vector2(150, 54), UiPictures.Ink.WithAlpha(0.9f), UiPictures.Pill, UiKit.Center);
+        var level = UiKit.Label(badge.Transform, "Level", UiKit.Center, new Vector2(0, 2), new Vector2(136, 46), "", 32, UiPictures.Gold, outline: true);
         view.levelText = level;
         view.levelFormatKey = "itemshop_level";
 
