@@ -86,6 +86,7 @@ public sealed class World0LevelTests : IDisposable
         { 36, LevelRun.NoTouch },
         { 37, LevelRun.NoTouch },
         { 38, nameof(NearTrigger) },
+        { 39, LevelRun.NoTouch },
     };
 
     [Theory]
