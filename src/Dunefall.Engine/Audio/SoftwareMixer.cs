@@ -103,7 +103,7 @@ public sealed class SoftwareMixer : IAudioBackend
         for (var i = voices.Count - 1; i >= 0; i--)
         {
             var v = voices[i];
-            var (toL, toR) = v.Stopping ? (0f, 0f) : Gains(v.Volume, v.Pan);
+            var (toL, toR) = v.Stopping ? (0f, 0f) : v.Stream is not null ? Balance(v.Volume, v.Pan) : Gains(v.Volume, v.Pan);
             var ended = v.Stream is not null ? MixStream(v, stereo, frames, toL, toR) : MixClip(v, stereo, frames, toL, toR);
             if (ended || v.Stopping)
             {
@@ -172,6 +172,10 @@ public sealed class SoftwareMixer : IAudioBackend
         var angle = (pan + 1f) * MathF.PI / 4f;
         return (volume * MathF.Cos(angle), volume * MathF.Sin(angle));
     }
+
+    // A stream is stereo already: pan only turns the far side down, so a centred stream passes unchanged.
+    private static (float, float) Balance(float volume, float pan)
+        => (volume * Math.Min(1f, 1f - pan), volume * Math.Min(1f, 1f + pan));
 
     private Voice Take()
     {

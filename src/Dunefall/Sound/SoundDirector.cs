@@ -22,7 +22,7 @@ namespace Dunefall.Sound;
 public sealed class SoundDirector : Component
 {
     public const float CrossfadeSeconds = 1.6f;
-    public const float MusicLevel = 0.55f;
+    public const float MusicLevel = 0.6f;
     public const float DuckedLevel = 0.25f;
 
     /// <summary>Seconds a loop keeps sounding after the last time its owner held it.</summary>

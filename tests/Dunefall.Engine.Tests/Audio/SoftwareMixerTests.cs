@@ -75,6 +75,11 @@ public sealed class SoftwareMixerTests
         var looped = mixer.Play(Dc(0.01f), new PlayOptions(1f, 0f, 1f, Loop: true));
         Run(mixer, Rate);
         Assert.True(mixer.IsPlaying(stream) && mixer.IsPlaying(looped));
+        mixer.Stop(looped);
+        Run(mixer, 512);
+        var (l, r) = Run(mixer, 512);
+        Assert.Equal((0.25f, 0.25f), (l[100], r[100])); // a stream is stereo already: no pan law on it
+        looped = mixer.Play(Dc(0.01f), new PlayOptions(1f, 0f, 1f, Loop: true));
         var second = mixer.Play(Dc(1f), new PlayOptions());
         var third = mixer.Play(Dc(1f), new PlayOptions());
         Assert.Equal(3, mixer.VoiceCount);

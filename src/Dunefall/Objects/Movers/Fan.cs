@@ -10,6 +10,9 @@ public class Fan : Component, ITriggerStay2D
 {
     public float Force;
 
+    // A running fan hums quietly; it whirs up while it is blowing something (below).
+    protected override void FixedUpdate() => Sfx.Hold(Sfx.FanWhir, this, 0.45f, Transform.Position);
+
     public void OnTriggerStay2D(Collider2D other)
     {
         // a static collider reaching into the area (a sand wall) has nothing to push
