@@ -43,7 +43,7 @@ for rid in "${rids[@]}"; do
     rm -rf "$out" "$dist/$name".tar.gz "$dist/$name".zip
     extra=()
     # a game on Windows opens no console window; errors still reach the player in a message box
-    [[ $rid == win-* ]] && extra+=(-p:OutputType=WinExe)
+    [[ $rid == win-* ]] && extra+=(-p:DunefallWindowed=true)
     # the SDK can put an icon into a Windows executable only when it runs on Windows
     if [[ $rid == win-* && ( "$(uname -s)" == MINGW* || "$(uname -s)" == MSYS* ) ]]; then extra+=(-p:ApplicationIcon="$icons/dunefall.ico"); fi
     publish="$out"

@@ -110,13 +110,8 @@ public sealed class DesktopOptions
                     o.ExportIconDir = Value(args, ref i, name, inline, "a folder");
                     break;
                 case "--fps":
-                {
-                    var v = Value(args, ref i, name, inline, "a number of frames a second");
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < MinFps || n > MaxFps)
-                        throw new OptionsException($"--fps needs a whole number from {MinFps} to {MaxFps}, not '{v}'");
-                    o.FrameRateCap = n;
+                    o.FrameRateCap = WholeNumber(args, ref i, name, inline, "a number of frames a second", MinFps, MaxFps);
                     break;
-                }
                 case "--data-dir":
                     o.DataDir = Value(args, ref i, name, inline, "a folder");
                     break;
@@ -124,14 +119,9 @@ public sealed class DesktopOptions
                     o.ScreenshotPath = Value(args, ref i, name, inline, "a file name");
                     break;
                 case "--frames":
-                {
-                    var v = Value(args, ref i, name, inline, "a number of frames");
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1 || n > 1_000_000)
-                        throw new OptionsException($"--frames needs a whole number from 1 to 1000000, not '{v}'");
-                    o.Frames = n;
+                    o.Frames = WholeNumber(args, ref i, name, inline, "a number of frames", 1, 1_000_000);
                     framesGiven = true;
                     break;
-                }
                 case "--size":
                 {
                     var v = Value(args, ref i, name, inline, "a size such as 540x960");
@@ -184,6 +174,14 @@ public sealed class DesktopOptions
         if (!arg.StartsWith("--", StringComparison.Ordinal)) return (arg, null);
         int eq = arg.IndexOf('=');
         return eq < 0 ? (arg, null) : (arg[..eq], arg[(eq + 1)..]);
+    }
+
+    private static int WholeNumber(IReadOnlyList<string> args, ref int i, string name, string? inline, string what, int min, int max)
+    {
+        var v = Value(args, ref i, name, inline, what);
+        if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new OptionsException($"{name} needs a whole number from {min} to {max}, not '{v}'");
+        return n;
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline, string what)
