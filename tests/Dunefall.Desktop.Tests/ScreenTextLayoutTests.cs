@@ -26,7 +26,7 @@ public sealed class ScreenTextLayoutTests(ITestOutputHelper output) : IDisposabl
     /// Room kept between a label's glyphs and the side edges of its frame, in pixels on the reference screen. Above
     /// and below, the line's own box (which holds room for accents and descenders) must stay inside the frame.
     /// </summary>
-    private const float FrameMargin = 3f;
+    private const float FrameMargin = 6f;
 
     private static readonly Lazy<FontMeasurer> Measurer = new(() => new FontMeasurer(new FontProvider()));
 
@@ -89,6 +89,10 @@ public sealed class ScreenTextLayoutTests(ITestOutputHelper output) : IDisposabl
     /// <summary>Checks every text drawn now; returns how many were looked at.</summary>
     private static int Check(Scene scene, string where, ISet<string> problems)
     {
+        // labels that pulse are judged at their largest
+        foreach (var pulse in scene.FindObjectsOfType<Dunefall.Objects.SinTransform>())
+            if (pulse.Enabled && pulse.type == Dunefall.Objects.TransformType.LocalScale)
+                (pulse.target ?? pulse.Transform).LocalScale = new System.Numerics.Vector3(1f + MathF.Abs(pulse.amplitude));
         var graphics = new List<Graphic>();
         PointerRouter.For(scene).CollectDrawOrder(graphics);
         var screen = new Rect(0, 0, Screen.Width, Screen.Height);

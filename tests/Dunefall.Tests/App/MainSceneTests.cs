@@ -52,6 +52,25 @@ public sealed class MainSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_invitation_to_dig_leaves_the_goal_of_the_first_level_in_view()
+    {
+        host.RunSeconds(6f); // the opening look down to the goal and back
+        Assert.IsType<StateMenu>(controller.ActiveState);
+        var goals = controller.activeGame!.Level!.GetComponentsInChildren<Dunefall.Objects.Goal>();
+        Assert.NotEmpty(goals);
+        var hint = controller.stateMenu!.viewMenu!.Canvas!.Transform.Find("Tap To Play")!.SceneObject.GetComponent<Dunefall.Engine.UI.Text>()!;
+        var covered = hint.RectTransform.ScreenRect;
+        foreach (var goal in goals)
+            foreach (var area in goal.GetComponentsInChildren<Dunefall.Engine.Physics.Collider2D>())
+            {
+                var min = ScreenOf(new Vector2(area.Bounds.Min.X, area.Bounds.Min.Y));
+                var max = ScreenOf(new Vector2(area.Bounds.Max.X, area.Bounds.Max.Y));
+                Assert.True(max.Y < covered.YMin || min.Y > covered.YMax || max.X < covered.XMin || min.X > covered.XMax,
+                    $"the hint {covered} covers the goal {min}..{max}");
+            }
+    }
+
+    [Fact]
     public void A_press_on_the_sand_starts_play_and_goes_on_as_the_first_dig_stroke()
     {
         var game = controller.activeGame!;

@@ -47,6 +47,8 @@ internal static class MenuBuilder
             anim.type = TransformType.LocalScale;
             anim.amplitude = 0.07f;
             anim.frequency = 1.3f;
+            // fitted small enough that its pulse stays clear of the pill's ends
+            label.RectTransform.SizeDelta /= 1f + anim.amplitude;
             view.modeAnim[i] = anim;
             var tick = UiKit.Image(holder, "Tick", UiKit.TopRight, new Vector2(-14, -8), new Vector2(70, 70), UiPictures.Leaf, UiPictures.Round, UiKit.Center);
             UiKit.Label(tick.Transform, "Mark", UiKit.Center, new Vector2(0, 2), new Vector2(60, 60), "\u2714", 44, Color.White);
@@ -54,8 +56,9 @@ internal static class MenuBuilder
             UiKit.Label(modes.Transform, "Hint " + i, UiKit.Center, new Vector2(x, -122), new Vector2(400, 54), UiKit.Key(hints[i]), 34, UiPictures.Ink.WithAlpha(0.75f), bold: false);
         }
 
-        // the invitation: any touch on the sand starts
-        var tap = UiKit.Label(root, "Tap To Play", UiKit.Bottom, new Vector2(0, 300), new Vector2(960, 80), UiKit.Key("menu_tap_to_play"), 56, Color.White, outline: true);
+        // the invitation, just above the modes: any touch on the sand starts. Lower down it would cover the goal of
+        // the first levels, which sits at the foot of the opening view.
+        var tap = UiKit.Label(root, "Tap To Play", UiKit.Bottom, new Vector2(0, 810), new Vector2(960, 80), UiKit.Key("menu_tap_to_play"), 56, Color.White, outline: true);
         var pulse = tap.SceneObject.AddComponent<SinTransform>();
         pulse.type = TransformType.LocalScale;
         pulse.amplitude = 0.06f;

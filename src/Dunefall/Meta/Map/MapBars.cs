@@ -37,7 +37,7 @@ public static class MapBars
         var canvas = UiKit.Canvas("Bottom Bar", SortOrder);
         var root = canvas.Transform;
         var strip = UiKit.Rect(root, "Bar", UiKit.Bottom, Vector2.Zero, new Vector2(1400, 300), UiKit.Bottom);
-        UiKit.Image(strip, "Back", UiKit.Bottom, new Vector2(0, -60), new Vector2(1400, 290), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Bottom);
+        UiKit.Image(strip, "Back", UiKit.Bottom, new Vector2(0, -60), new Vector2(1400, 290), MapBuilder.BarColor, UiPictures.Bar, UiKit.Bottom);
         ui.BottomBar = strip.SceneObject;
 
         ui.ButtonMission ??= BarButton(strip, "Missions", new Vector2(MissionsX, RowY), "map_missions", BarPictures.Missions, UiPictures.Leaf, state.missionsPrefab,

@@ -270,12 +270,15 @@ public static class MapBuilder
         state.worldsButton = rt.SceneObject;
     }
 
+    /// <summary>The bars over the map: opaque, so the map's nodes scrolling under them never show through.</summary>
+    public static readonly Color BarColor = Color.FromHex("#6B4A2E");
+
     /// <summary>The counters across the top of the meta screens (energy, coins, crowns), with the settings button.</summary>
     private static void BuildTopBar(StateMap state, UiController ui)
     {
         var canvas = UiKit.Canvas("Top Bar", SortOrder + 5);
         var root = canvas.Transform;
-        var bar = UiKit.Image(root, "Bar", UiKit.Top, new Vector2(0, 0), new Vector2(4000, 170), new Color(0.29f, 0.17f, 0.09f, 0.55f), UiPictures.Bar, UiKit.Top); // spans landscape windows too
+        var bar = UiKit.Image(root, "Bar", UiKit.Top, new Vector2(0, 0), new Vector2(4000, 170), BarColor, UiPictures.Bar, UiKit.Top); // spans landscape windows too
         _ = bar;
         if (ui.EnergyView is null)
         {

@@ -50,6 +50,27 @@ public sealed class MapBarsTests : IDisposable
 
     private static Button Press(RectTransform button) => button.Find("Face")!.GetComponent<Button>()!;
 
+    [Fact]
+    public void Nodes_scrolled_under_the_bars_do_not_show_through_them()
+    {
+        Open(7);
+        host.RunSeconds(UiController.SlideTime + 0.1f);
+        var drawn = new List<Graphic>();
+        PointerRouter.For(host.Scene).CollectDrawOrder(drawn);
+        var bars = new[] { ui.TopBar!, ui.BottomBar! }.Select(b => b.GetComponentInChildren<Image>()!).ToList();
+        int under = 0;
+        for (int i = 0; i < drawn.Count; i++)
+        {
+            if (drawn[i] is not Image face || face.SceneObject.GetComponentInParent<LevelMapNode>() is null) continue;
+            var c = face.RectTransform.ScreenRect.Center;
+            var bar = bars.FirstOrDefault(b => b.RectTransform.ScreenRect.Contains(c));
+            if (bar is null) continue;
+            under++;
+            Assert.True(drawn.IndexOf(bar) > i && bar.DrawColor.A >= 0.99f, $"{face.SceneObject.Name} shows through {bar.SceneObject.Name}");
+        }
+        Assert.True(under > 0, "no node lies under a bar");
+    }
+
     [Theory]
     [InlineData(0, false, false, false, false, false)]
     [InlineData(2, true, true, false, false, false)]  // the missions button is introduced with the bar
