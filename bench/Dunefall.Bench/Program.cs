@@ -47,6 +47,12 @@ if (args.Contains("--physics-settings"))
     return;
 }
 
+if (args.Contains("--physics-trace"))
+{
+    PhysicsQuick.Trace(Console.Out);
+    return;
+}
+
 if (args.Contains("--physics-table"))
 {
     PhysicsQuick.Table(Console.Out);

@@ -34,6 +34,7 @@ public abstract class Collider2D : Component
     internal int builtLayer;
     internal int queryStamp;
     internal readonly ReceiverCache receivers = new();
+    internal int heldPairs; // pairs kept touching by settled bodies
 
     /// <summary>A trigger detects overlaps (enter, stay, exit) and does not collide.</summary>
     public bool IsTrigger

@@ -18,12 +18,16 @@ internal sealed class ContactTracker
         public long Key;
         public Collider2D A = null!, B = null!; // A has the lower id
         public int Count;
+        /// <summary>Settled bodies holding this pair touching while the library has no contact for it.</summary>
+        public int Held;
         public bool WasTouching, Changed, Trigger;
         public int ActiveIndex = -1;
         public Vector2 Normal; // from A towards B
         public Vector2 RelativeVelocity; // of B relative to A
         public int PointCount;
         public Vector2 P0, P1;
+
+        public bool Touching => Count > 0 || Held > 0;
     }
 
     private readonly PhysicsWorld2D owner;
@@ -50,7 +54,7 @@ internal sealed class ContactTracker
         if (pairs.TryGetValue(key, out var p)) return p;
         if (!create) return null!;
         p = pool.Count > 0 ? pool.Pop() : new Pair();
-        p.Key = key; p.A = a; p.B = b; p.Count = 0; p.WasTouching = false; p.Changed = false; p.ActiveIndex = -1;
+        p.Key = key; p.A = a; p.B = b; p.Count = 0; p.Held = 0; p.WasTouching = false; p.Changed = false; p.ActiveIndex = -1;
         p.PointCount = 0;
         pairs.Add(key, p);
         return p;
@@ -60,11 +64,34 @@ internal sealed class ContactTracker
     {
         if (p.Changed) return;
         p.Changed = true;
-        p.WasTouching = p.Count > 0;
+        p.WasTouching = p.Touching;
         changed.Add(p);
     }
 
+    /// <summary>When set, the time spent in <see cref="Begin"/> and <see cref="End"/> adds up in <see cref="CallbackTicks"/> (benchmarks).</summary>
+    internal bool TimeCallbacks;
+
+    /// <summary>Stopwatch ticks spent in the begin and end callbacks, which run inside the library's step.</summary>
+    internal long CallbackTicks;
+
     public bool Begin(Contact contact)
+    {
+        if (!TimeCallbacks) return OnBegin(contact);
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bool r = OnBegin(contact);
+        CallbackTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        return r;
+    }
+
+    public void End(Contact contact)
+    {
+        if (!TimeCallbacks) { OnEnd(contact); return; }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        OnEnd(contact);
+        CallbackTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+    }
+
+    private bool OnBegin(Contact contact)
     {
         var fa = contact.FixtureA;
         var fb = contact.FixtureB;
@@ -92,7 +119,7 @@ internal sealed class ContactTracker
         return true;
     }
 
-    public void End(Contact contact)
+    private void OnEnd(Contact contact)
     {
         if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) return;
         var p = GetPair(ca, cb, create: false);
@@ -108,7 +135,7 @@ internal sealed class ContactTracker
         {
             var p = changed[i];
             p.Changed = false;
-            bool now = p.Count > 0;
+            bool now = p.Touching;
             if (now && !p.WasTouching)
             {
                 AddActive(p);
@@ -124,13 +151,38 @@ internal sealed class ContactTracker
             }
         }
         changed.Clear();
-        if (!stays) return;
+        if (!stays || SceneObject.StayReceiverCount == 0) return;
         for (int i = 0; i < active.Count; i++)
         {
             var p = active[i];
-            if (p.Count == 0) continue;
+            if (!p.Touching) continue;
             if (Receivers(p.A).HasStay || Receivers(p.B).HasStay) Send(p, Phase.Stay);
         }
+    }
+
+    /// <summary>The pair of two colliders if the tracker knows it.</summary>
+    public Pair? Find(Collider2D x, Collider2D y)
+    {
+        var (a, b) = x.id < y.id ? (x, y) : (y, x);
+        return pairs.TryGetValue(KeyOf(a, b), out var p) ? p : null;
+    }
+
+    /// <summary>A settled body keeps this pair touching while its contact is gone.</summary>
+    public void Hold(Pair p)
+    {
+        p.Held++;
+        p.A.heldPairs++;
+        p.B.heldPairs++;
+    }
+
+    /// <summary>Lets go of a held pair; it ends at the next delivery unless the library touches it again.</summary>
+    public void Release(Pair p)
+    {
+        if (p.Held == 0) return;
+        MarkChanged(p);
+        p.Held--;
+        p.A.heldPairs--;
+        p.B.heldPairs--;
     }
 
     private void AddActive(Pair p)

@@ -31,4 +31,10 @@ public sealed class PhysicsSettings2D
 
     /// <summary>Resting bodies fall asleep and cost nothing until something touches them.</summary>
     public bool AllowSleep { get; set; } = true;
+
+    /// <summary>
+    /// A dynamic body that has barely moved for a short while settles on its own, even inside a pile
+    /// whose other bodies still move; it wakes when something near it changes.
+    /// </summary>
+    public bool SettleStill { get; set; } = true;
 }

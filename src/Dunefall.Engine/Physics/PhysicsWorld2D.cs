@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -87,7 +88,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
         get
         {
             int n = 0;
-            foreach (var b in bodies) if (b.body is { Awake: true }) n++;
+            foreach (var b in bodies) if (b.body is { Awake: true } && !b.settled) n++;
             return n;
         }
     }
@@ -286,9 +287,13 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             foreach (var c in rb.SceneObject.GetComponentsInChildren<Collider2D>(true))
                 if (c.slot >= 0) QueueCollider(c);
         }
-        // Moved while its change waited (e.g. deactivated, moved and reactivated in a callback): the body goes
-        // to the transform before its colliders are rebuilt, since their shapes are laid out around it.
-        else if (rb.Transform.Version != rb.syncedVersion) PushBody(rb);
+        else
+        {
+            if (rb.settled) Wake(rb);
+            // Moved while its change waited (e.g. deactivated, moved and reactivated in a callback): the body goes
+            // to the transform before its colliders are rebuilt, since their shapes are laid out around it.
+            if (rb.Transform.Version != rb.syncedVersion) PushBody(rb);
+        }
         var body = rb.body;
         var type = rb.AetherType;
         if (body.BodyType != type)
@@ -314,6 +319,12 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     private void DestroyBody(Rigidbody2D rb)
     {
         var b = rb.body!;
+        if (rb.settled)
+        {
+            rb.settled = false;
+            settledBodies.Remove(rb);
+        }
+        ReleaseHeld(rb);
         rb.StoredVelocity = b.LinearVelocity.ToN();
         rb.StoredAngularVelocity = b.AngularVelocity * PhysicsMath.RadToDeg;
         // the library drops the fixtures and joints with the body, ending their contacts
@@ -360,6 +371,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     {
         var b = rb.body;
         if (b is null || world.IsLocked) return;
+        if (rb.settled) Wake(rb);
         var t = rb.Transform;
         var pos = PhysicsMath.XY(t.Position);
         float angle = PhysicsMath.AngleOf(t.Rotation);
@@ -433,6 +445,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
 
     private void RemoveFixtures(Collider2D c)
     {
+        ReleaseHeldWith(c);
         if (c.ownBody is not null)
         {
             if (c.ownBody.World is not null) world.Remove(c.ownBody);
@@ -471,6 +484,8 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
         var aj = j.Create(own.body, other);
         aj.CollideConnected = j.EnableCollision;
         aj.Tag = j;
+        if (own.settled) Wake(own);
+        if (j.ConnectedBody is { settled: true } connected) Wake(connected);
         world.Add(aj);
         j.joint = aj;
         own.body.Awake = true;
@@ -495,6 +510,14 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
         PrepareBodies(dt);
         foreach (var j in joints) j.PreStep();
         ApplyLibrarySettings();
+        SettleQueued();
+        if (pairsStale)
+        {
+            // contacts of bodies that changed type, found now so this step already collides them
+            pairsStale = false;
+            var cm = world.ContactManager;
+            if (cm.OnBroadphaseCollision is { } addPair) cm.BroadPhase.UpdatePairs(addPair);
+        }
         var iterations = new SolverIterations
         {
             VelocityIterations = Settings.VelocityIterations,
@@ -511,6 +534,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             LibraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             world.ClearForces();
             PullTransforms();
+            ReleaseWoken();
             contacts.Deliver(stays: true);
         }
         finally { stepping = false; }
@@ -524,6 +548,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             try { contacts.Deliver(stays: false); }
             finally { stepping = false; }
         }
+        TrackStillness(dt);
     }
 
     internal void ApplyLibrarySettings()
@@ -549,7 +574,13 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             {
                 if (t.Version == c.syncedVersion) continue;
                 if (t.LossyScale != c.builtScale) { QueueCollider(c); continue; }
+                if (settledBodies.Count > 0)
+                {
+                    ReleaseHeldWith(c);
+                    WakeAround(c.ownBody, 0.1f);
+                }
                 c.ownBody.SetTransform(PhysicsMath.XY(t.Position).ToA(), PhysicsMath.AngleOf(t.Rotation));
+                if (settledBodies.Count > 0) WakeAround(c.ownBody, 0.1f);
                 c.syncedVersion = t.Version;
             }
             else if (c.attachedBody is { } rb && t != rb.Transform && t.Version != c.syncedVersion)
@@ -583,6 +614,8 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
                     b.AngularVelocity = delta / dt;
                     b.Awake = true;
                 }
+                if (settledBodies.Count > 0 && (b.LinearVelocity.LengthSquared() > 0 || b.AngularVelocity != 0))
+                    WakeAround(b, 0.1f + b.LinearVelocity.Length() * dt);
                 continue;
             }
             if (b.BodyType != ABodyType.Dynamic || !b.Awake) continue;
@@ -660,6 +693,175 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
                 c.syncedVersion = ct.Version;
             }
         }
+    }
+
+    // ------------------------------------------------------------------ settling
+
+    // A body that strays less than this from where it came to rest counts as still.
+    private const float SettleDistance = 0.01f;
+    // Seconds a body must be still before it settles.
+    private const float SettleTime = 0.5f;
+    // A body moving faster than this wakes the settled bodies near it.
+    private const float WakeSpeed = 0.1f;
+
+    private readonly List<Rigidbody2D> settleQueue = new();
+    private readonly HashSet<Rigidbody2D> settledBodies = new();
+    private readonly List<Rigidbody2D> releaseQueue = new();
+    private readonly List<Rigidbody2D> wakeScratch = new();
+    private bool pairsStale;
+    private QueryReportFixtureDelegate? wakeQuery;
+
+    /// <summary>
+    /// Bodies settled on their own (diagnostics). A settled body is static in the library, so the bodies still
+    /// moving around it cannot keep it awake; its contacts are held as they were, so nothing is told of it.
+    /// </summary>
+    public int SettledBodyCount => settledBodies.Count;
+
+    private bool CanSettle(Rigidbody2D rb) =>
+        Settings.SettleStill && Settings.AllowSleep && !rb.settled && !rb.releasePending
+        && rb.body is { Enabled: true, BodyType: ABodyType.Dynamic, JointList: null }
+        && rb.BodyType == RigidbodyType2D.Dynamic && rb.GravityScale == 1f && rb.PartialFreeze == 0
+        && rb.IsActiveAndEnabled && !rb.IsDestroyed;
+
+    /// <summary>After a step: times how long each awake body has been still and wakes what moving bodies come near.</summary>
+    private void TrackStillness(float dt)
+    {
+        bool anySettled = settledBodies.Count > 0;
+        const float d2 = SettleDistance * SettleDistance;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body;
+            if (b is null || rb.settled || !b.Enabled || b.BodyType != ABodyType.Dynamic || !b.Awake) continue;
+            var pos = b.Position.ToN();
+            if (Vector2.DistanceSquared(pos, rb.stillAnchor) > d2)
+            {
+                rb.stillAnchor = pos;
+                rb.stillTime = 0;
+            }
+            else rb.stillTime += dt;
+            if (anySettled && b.LinearVelocity.LengthSquared() > WakeSpeed * WakeSpeed)
+                for (var ce = b.ContactList; ce is not null; ce = ce.Next)
+                    if (ce.Other?.Tag is Rigidbody2D { settled: true } near) wakeScratch.Add(near);
+            if (rb.stillTime >= SettleTime && CanSettle(rb)) settleQueue.Add(rb);
+        }
+        WakeScratch();
+    }
+
+    /// <summary>Before a step: turns the still bodies static, holding the pairs they touch.</summary>
+    private void SettleQueued()
+    {
+        for (int i = 0; i < settleQueue.Count; i++)
+        {
+            var rb = settleQueue[i];
+            if (rb.stillTime < SettleTime || !CanSettle(rb)) continue;
+            var b = rb.body!;
+            for (var ce = b.ContactList; ce is not null; ce = ce.Next)
+            {
+                var contact = ce.Contact;
+                if (!contact.IsTouching) continue;
+                if (contact.FixtureA?.Tag is not Collider2D ca || contact.FixtureB?.Tag is not Collider2D cb) continue;
+                var p = contacts.Find(ca, cb);
+                if (p is null || rb.heldPairs.Contains(p)) continue;
+                contacts.Hold(p);
+                rb.heldPairs.Add(p);
+            }
+            rb.settled = true;
+            settledBodies.Add(rb);
+            // ends its contacts (the held pairs stay touching); the moving bodies around meet it as ground
+            b.BodyType = ABodyType.Static;
+            pairsStale = true;
+        }
+        settleQueue.Clear();
+    }
+
+    /// <summary>Makes a settled body move again; the pairs it held are let go after the next step.</summary>
+    internal void Wake(Rigidbody2D rb)
+    {
+        if (!rb.settled || world.IsLocked) return;
+        rb.settled = false;
+        settledBodies.Remove(rb);
+        rb.stillTime = 0;
+        var b = rb.body;
+        if (b is not null)
+        {
+            b.BodyType = rb.AetherType;
+            b.Awake = true;
+            rb.stillAnchor = b.Position.ToN();
+            pairsStale = true;
+        }
+        if (rb.heldPairs.Count > 0 && !rb.releasePending)
+        {
+            rb.releasePending = true;
+            releaseQueue.Add(rb);
+        }
+    }
+
+    /// <summary>After a step: the woken bodies' contacts have been found again, so their held pairs go.</summary>
+    private void ReleaseWoken()
+    {
+        for (int i = 0; i < releaseQueue.Count; i++)
+        {
+            var rb = releaseQueue[i];
+            if (rb.releasePending) ReleaseHeld(rb);
+        }
+        releaseQueue.Clear();
+    }
+
+    private void ReleaseHeld(Rigidbody2D rb)
+    {
+        foreach (var p in rb.heldPairs) contacts.Release(p);
+        rb.heldPairs.Clear();
+        rb.releasePending = false;
+    }
+
+    /// <summary>A collider goes or changes: pairs held with it end now, and the bodies holding them wake.</summary>
+    private void ReleaseHeldWith(Collider2D c)
+    {
+        if (c.heldPairs == 0) return;
+        foreach (var rb in settledBodies) CollectHolder(rb, c);
+        foreach (var rb in releaseQueue) CollectHolder(rb, c);
+        WakeScratch();
+    }
+
+    private void CollectHolder(Rigidbody2D rb, Collider2D c)
+    {
+        var held = rb.heldPairs;
+        for (int i = held.Count - 1; i >= 0; i--)
+        {
+            var p = held[i];
+            if (p.A != c && p.B != c) continue;
+            contacts.Release(p);
+            held.RemoveAt(i);
+            if (rb.settled) wakeScratch.Add(rb);
+        }
+    }
+
+    /// <summary>Wakes the settled bodies whose shapes come within <paramref name="margin"/> of <paramref name="body"/>'s.</summary>
+    private void WakeAround(ABody body, float margin)
+    {
+        wakeQuery ??= f =>
+        {
+            if (f.Body?.Tag is Rigidbody2D { settled: true } rb) wakeScratch.Add(rb);
+            return true;
+        };
+        foreach (var f in body.FixtureList)
+        {
+            int children = f.Shape.ChildCount;
+            for (int child = 0; child < children; child++)
+            {
+                f.GetAABB(out var box, child);
+                var grown = new AABB(box.LowerBound - new AVec(margin, margin), box.UpperBound + new AVec(margin, margin));
+                world.QueryAABB(wakeQuery, ref grown);
+            }
+        }
+        WakeScratch();
+    }
+
+    private void WakeScratch()
+    {
+        for (int i = 0; i < wakeScratch.Count; i++) Wake(wakeScratch[i]);
+        wakeScratch.Clear();
     }
 
     // ------------------------------------------------------------------ queries

@@ -47,6 +47,15 @@ public sealed class Rigidbody2D : Component
     internal float moveRotation;
     internal Vector2 frozenPosition;
     internal bool massDirty = true;
+    // settling: a still body turns static in the library (so a pile's moving bodies cannot keep it awake)
+    internal bool settled;
+    internal Vector2 stillAnchor;
+    internal float stillTime;
+    internal readonly List<ContactTracker.Pair> heldPairs = new();
+    internal bool releasePending;
+
+    /// <summary>Wakes a settled body before something acts on it.</summary>
+    private void Unsettle() { if (settled) world?.Wake(this); }
 
     /// <summary>Dynamic bodies move under forces; kinematic ones only by velocity or MovePosition; static ones never.</summary>
     public RigidbodyType2D BodyType
@@ -125,6 +134,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             velocity = value;
+            Unsettle();
             if (body is not null && bodyType != RigidbodyType2D.Static) body.LinearVelocity = value.ToA();
         }
     }
@@ -136,6 +146,7 @@ public sealed class Rigidbody2D : Component
         set
         {
             angularVelocity = value;
+            Unsettle();
             if (body is not null && bodyType != RigidbodyType2D.Static) body.AngularVelocity = value * PhysicsMath.DegToRad;
         }
     }
@@ -167,13 +178,17 @@ public sealed class Rigidbody2D : Component
     public Vector2 WorldCenterOfMass => body is null ? Position : body.WorldCenter.ToN();
 
     /// <summary>False while the body sleeps (it rests and costs nothing until something wakes it).</summary>
-    public bool IsAwake => body is not null && body.Awake;
+    public bool IsAwake => body is not null && !settled && body.Awake;
 
     public bool IsSleeping => !IsAwake;
 
-    public void WakeUp() { if (body is not null) body.Awake = true; }
+    public void WakeUp()
+    {
+        Unsettle();
+        if (body is not null) body.Awake = true;
+    }
 
-    public void Sleep() { if (body is not null) body.Awake = false; }
+    public void Sleep() { if (body is not null && !settled) body.Awake = false; }
 
     /// <summary>The colliders that move with this body.</summary>
     public IReadOnlyList<Collider2D> AttachedColliders => attached;
@@ -181,6 +196,7 @@ public sealed class Rigidbody2D : Component
     public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
     {
         if (body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        Unsettle();
         if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(force.ToA());
         else body.ApplyForce(force.ToA());
     }
@@ -189,6 +205,7 @@ public sealed class Rigidbody2D : Component
     public void AddForceAtPosition(Vector2 force, Vector2 position, ForceMode2D mode = ForceMode2D.Force)
     {
         if (body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        Unsettle();
         if (mode == ForceMode2D.Impulse) body.ApplyLinearImpulse(force.ToA(), position.ToA());
         else body.ApplyForce(force.ToA(), position.ToA());
     }
@@ -197,6 +214,7 @@ public sealed class Rigidbody2D : Component
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
     {
         if (body is null || bodyType != RigidbodyType2D.Dynamic) return;
+        Unsettle();
         if (mode == ForceMode2D.Impulse) body.ApplyAngularImpulse(torque);
         else body.ApplyTorque(torque);
     }

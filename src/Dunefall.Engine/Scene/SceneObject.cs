@@ -90,7 +90,13 @@ public sealed class SceneObject : EngineObject
         c.owner = this;
         components.Add(c);
         ComponentsVersion++;
+        if (c is Physics.ITriggerStay2D or Physics.ICollisionStay2D) Interlocked.Increment(ref stayReceivers);
     }
+
+    private static int stayReceivers;
+
+    /// <summary>Components taking stay notifications attached anywhere (physics skips its stay pass at none).</summary>
+    internal static int StayReceiverCount => Volatile.Read(ref stayReceivers);
 
     /// <summary>Changes whenever a component is added, removed or replaced (lets systems cache lookups).</summary>
     internal int ComponentsVersion { get; private set; }
@@ -221,7 +227,7 @@ public sealed class SceneObject : EngineObject
 
     internal void RemoveComponentInternal(Component c)
     {
-        components.Remove(c);
+        if (components.Remove(c) && c is Physics.ITriggerStay2D or Physics.ICollisionStay2D) Interlocked.Decrement(ref stayReceivers);
         ComponentsVersion++;
         c.owner = null;
     }
