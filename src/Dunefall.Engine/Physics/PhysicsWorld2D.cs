@@ -319,11 +319,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     private void DestroyBody(Rigidbody2D rb)
     {
         var b = rb.body!;
-        if (rb.settled)
-        {
-            rb.settled = false;
-            settledBodies.Remove(rb);
-        }
+        if (rb.settled) RemoveSettled(rb);
         ReleaseHeld(rb);
         rb.StoredVelocity = b.LinearVelocity.ToN();
         rb.StoredAngularVelocity = b.AngularVelocity * PhysicsMath.RadToDeg;
@@ -705,9 +701,10 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     private const float WakeSpeed = 0.1f;
 
     private readonly List<Rigidbody2D> settleQueue = new();
-    private readonly HashSet<Rigidbody2D> settledBodies = new();
+    private readonly List<Rigidbody2D> settledBodies = new(); // in a fixed order, so runs repeat exactly
     private readonly List<Rigidbody2D> releaseQueue = new();
     private readonly List<Rigidbody2D> wakeScratch = new();
+    private readonly List<Rigidbody2D> nearScratch = new();
     private bool pairsStale;
     private QueryReportFixtureDelegate? wakeQuery;
 
@@ -742,10 +739,11 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             else rb.stillTime += dt;
             if (anySettled && b.LinearVelocity.LengthSquared() > WakeSpeed * WakeSpeed)
                 for (var ce = b.ContactList; ce is not null; ce = ce.Next)
-                    if (ce.Other?.Tag is Rigidbody2D { settled: true } near) wakeScratch.Add(near);
+                    if (ce.Other?.Tag is Rigidbody2D { settled: true } near) nearScratch.Add(near);
             if (rb.stillTime >= SettleTime && CanSettle(rb)) settleQueue.Add(rb);
         }
-        WakeScratch();
+        foreach (var near in nearScratch) WakeOne(near);
+        nearScratch.Clear();
     }
 
     /// <summary>Before a step: turns the still bodies static, holding the pairs they touch.</summary>
@@ -767,6 +765,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
                 rb.heldPairs.Add(p);
             }
             rb.settled = true;
+            rb.settledSlot = settledBodies.Count;
             settledBodies.Add(rb);
             // ends its contacts (the held pairs stay touching); the moving bodies around meet it as ground
             b.BodyType = ABodyType.Static;
@@ -775,12 +774,35 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
         settleQueue.Clear();
     }
 
-    /// <summary>Makes a settled body move again; the pairs it held are let go after the next step.</summary>
+    /// <summary>
+    /// Makes a settled body move again, with the settled bodies it rests among (through the pairs they hold), as
+    /// the library wakes a touching group: a pile whose ground changes gives way as a whole. The pairs held are
+    /// let go after the next step.
+    /// </summary>
     internal void Wake(Rigidbody2D rb)
     {
         if (!rb.settled || world.IsLocked) return;
-        rb.settled = false;
-        settledBodies.Remove(rb);
+        floodStack.Push(rb);
+        while (floodStack.Count > 0)
+        {
+            var next = floodStack.Pop();
+            if (!next.settled) continue;
+            WakeOne(next);
+            foreach (var p in next.heldPairs)
+            {
+                var other = p.A.attachedBody == next ? p.B : p.A;
+                if (other.attachedBody is { settled: true } near) floodStack.Push(near);
+            }
+        }
+    }
+
+    private readonly Stack<Rigidbody2D> floodStack = new();
+
+    /// <summary>Wakes one settled body alone (a moving body brushing past it).</summary>
+    private void WakeOne(Rigidbody2D rb)
+    {
+        if (!rb.settled || world.IsLocked) return;
+        RemoveSettled(rb);
         rb.stillTime = 0;
         var b = rb.body;
         if (b is not null)
@@ -795,6 +817,16 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             rb.releasePending = true;
             releaseQueue.Add(rb);
         }
+    }
+
+    private void RemoveSettled(Rigidbody2D rb)
+    {
+        rb.settled = false;
+        var last = settledBodies[^1];
+        settledBodies[rb.settledSlot] = last;
+        last.settledSlot = rb.settledSlot;
+        settledBodies.RemoveAt(settledBodies.Count - 1);
+        rb.settledSlot = -1;
     }
 
     /// <summary>After a step: the woken bodies' contacts have been found again, so their held pairs go.</summary>
@@ -819,7 +851,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     private void ReleaseHeldWith(Collider2D c)
     {
         if (c.heldPairs == 0) return;
-        foreach (var rb in settledBodies) CollectHolder(rb, c);
+        for (int i = 0; i < settledBodies.Count; i++) CollectHolder(settledBodies[i], c);
         foreach (var rb in releaseQueue) CollectHolder(rb, c);
         WakeScratch();
     }

@@ -49,6 +49,7 @@ public sealed class Rigidbody2D : Component
     internal bool massDirty = true;
     // settling: a still body turns static in the library (so a pile's moving bodies cannot keep it awake)
     internal bool settled;
+    internal int settledSlot = -1;
     internal Vector2 stillAnchor;
     internal float stillTime;
     internal readonly List<ContactTracker.Pair> heldPairs = new();
