@@ -343,6 +343,7 @@ internal static class PhysicsQuick
         }
         var layer = DropsRuns.Layer(1000);
         var layer2 = DropsRuns.Layer(2000);
+        var settling = DropsRuns.Layer(1000, s => s.SettleStill = true);
         var lib = DropsRuns.Raw(1000, sameSettings: false, settle: false);
         output.WriteLine($"physics.flow_ms.1000: {layer.FlowMs:0.000}");
         output.WriteLine($"physics.flow_ms.2000: {layer2.FlowMs:0.000}");
@@ -358,6 +359,9 @@ internal static class PhysicsQuick
         output.WriteLine($"physics.pour_seconds.1000: {layer.PourSeconds:0.0}");
         output.WriteLine($"physics.seconds_to_rest.1000: {layer.SecondsToRestAfterPour:0.0}");
         output.WriteLine($"physics.seconds_to_rest_from_release.1000: {layer.SecondsToRest:0.0}");
+        // still drops settling on their own (off in play for now)
+        output.WriteLine($"physics.settling_flow_ms.1000: {settling.FlowMs:0.000}");
+        output.WriteLine($"physics.settling_seconds_to_rest.1000: {settling.SecondsToRestAfterPour:0.0}");
     }
 
     /// <summary>Awake and settled bodies and the fastest drop, every half second of a 1000-drop pour.</summary>
@@ -389,7 +393,7 @@ internal static class PhysicsQuick
             ("ccd on, no cap, 8/3", s => { s.ContinuousCollision = true; s.MaxSpeed = 0; }),
             ("ccd off, no cap, 8/3", s => { s.MaxSpeed = 0; }),
             ("ccd off, cap 5.5, 8/3", s => { }),
-            ("ccd off, cap 5.5, 8/3, no settling", s => { s.SettleStill = false; }),
+            ("ccd off, cap 5.5, 8/3, still bodies settle", s => { s.SettleStill = true; }),
             ("ccd off, cap 5.5, 6/2", s => { s.VelocityIterations = 6; s.PositionIterations = 2; }),
             ("ccd off, cap 5.5, 4/2", s => { s.VelocityIterations = 4; s.PositionIterations = 2; }),
             ("ccd off, 2 substeps, cap 11, 4/2", s => { s.Substeps = 2; s.MaxSpeed = 11; s.VelocityIterations = 4; s.PositionIterations = 2; }),

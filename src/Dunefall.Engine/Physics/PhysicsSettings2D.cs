@@ -34,7 +34,9 @@ public sealed class PhysicsSettings2D
 
     /// <summary>
     /// A dynamic body that has barely moved for a short while settles on its own, even inside a pile
-    /// whose other bodies still move; it wakes when something near it changes.
+    /// whose other bodies still move; it wakes when something near it changes. Off by default: some levels
+    /// play out differently with it (a settled pile does not lean on what it rests against).
     /// </summary>
-    public bool SettleStill { get; set; } = true;
+    public bool SettleStill { get; set; }
+
 }

@@ -799,7 +799,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     private readonly Stack<Rigidbody2D> floodStack = new();
 
     /// <summary>Wakes one settled body alone (a moving body brushing past it).</summary>
-    private void WakeOne(Rigidbody2D rb)
+    internal void WakeOne(Rigidbody2D rb)
     {
         if (!rb.settled || world.IsLocked) return;
         RemoveSettled(rb);

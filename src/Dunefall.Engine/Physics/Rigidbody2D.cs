@@ -55,8 +55,8 @@ public sealed class Rigidbody2D : Component
     internal readonly List<ContactTracker.Pair> heldPairs = new();
     internal bool releasePending;
 
-    /// <summary>Wakes a settled body before something acts on it.</summary>
-    private void Unsettle() { if (settled) world?.Wake(this); }
+    /// <summary>Wakes a settled body (alone: it pushes its neighbours awake if it moves) before something acts on it.</summary>
+    private void Unsettle() { if (settled) world?.WakeOne(this); }
 
     /// <summary>Dynamic bodies move under forces; kinematic ones only by velocity or MovePosition; static ones never.</summary>
     public RigidbodyType2D BodyType

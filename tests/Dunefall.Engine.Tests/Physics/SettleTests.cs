@@ -12,6 +12,13 @@ public class SettleTests
         protected internal override void FixedUpdate() => GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, 0.05f);
     }
 
+    private static HeadlessHost Host()
+    {
+        var host = Build.Host();
+        Build.Physics().Settings.SettleStill = true;
+        return host;
+    }
+
     /// <summary>A ball that never sleeps, so what touches it cannot sleep the library's way (as a whole island).</summary>
     private static Rigidbody2D Fidgeting(Vector2 at)
     {
@@ -23,7 +30,7 @@ public class SettleTests
     [Fact]
     public void A_still_body_touching_a_moving_one_settles_and_its_contacts_carry_on_unbroken()
     {
-        var host = Build.Host();
+        var host = Host();
         var floor = Build.Box(new Vector2(0, -0.5f), new Vector2(10, 1));
         var floorCounter = floor.SceneObject.AddComponent<Counter>();
         var (a, still, _) = Build.Ball(new Vector2(0, 0.12f), name: "still");
@@ -51,7 +58,7 @@ public class SettleTests
     [Fact]
     public void A_settled_body_wakes_for_a_drop_landing_on_it_and_the_drop_rests_on_top()
     {
-        var host = Build.Host();
+        var host = Host();
         Build.Box(new Vector2(0, -0.5f), new Vector2(10, 1));
         var (a, still, _) = Build.Ball(new Vector2(0, 0.12f));
         Fidgeting(new Vector2(0.24f, 0.12f));
@@ -73,7 +80,7 @@ public class SettleTests
     [InlineData(true)] // the ground is rebuilt elsewhere (a dig reshaping it)
     public void A_settled_stack_falls_when_its_ground_goes(bool reshape)
     {
-        var host = Build.Host();
+        var host = Host();
         var ground = Build.Box(new Vector2(0, -0.5f), new Vector2(4, 1));
         var groundCounter = ground.SceneObject.AddComponent<Counter>();
         Build.Box(new Vector2(0, -20.5f), new Vector2(40, 1)); // far floor
@@ -105,7 +112,7 @@ public class SettleTests
     [Fact]
     public void A_moving_platform_wakes_what_settled_on_it_and_carries_it()
     {
-        var host = Build.Host();
+        var host = Host();
         var o = new SceneObject("platform");
         var platform = o.AddComponent<Rigidbody2D>();
         platform.BodyType = RigidbodyType2D.Kinematic;
@@ -125,7 +132,7 @@ public class SettleTests
     [Fact]
     public void Destroying_a_settled_body_ends_its_contacts_once_and_bodies_with_other_gravity_do_not_settle()
     {
-        var host = Build.Host();
+        var host = Host();
         var floor = Build.Box(new Vector2(0, -0.5f), new Vector2(10, 1));
         var floorCounter = floor.SceneObject.AddComponent<Counter>();
         var (a, _, _) = Build.Ball(new Vector2(0, 0.12f));
