@@ -26,15 +26,6 @@ public class DirtArea : Component, IContentChecked
     /// <summary>The current dirt as closed rings in world units; null until the first rebuild.</summary>
     public List<List<Vector2>>? Shapes;
 
-    /// <summary>
-    /// How far (world units) the colliders' outline may stray from the drawn one. A drop (radius 0.12) cannot feel
-    /// a step this small, while the points a carved arc leaves every 0.025 cost contacts and rebuild time.
-    /// </summary>
-    internal const double ColliderTolerance = 0.02;
-
-    // the rings the colliders get: the dirt's outline with the points a drop cannot feel left out
-    private List<List<Vector2>>? colliderRings;
-
     public bool IsDiggable = true;
     public bool UsePolygonColliders;
     public GroundTileAlignment Alignment;
@@ -172,15 +163,11 @@ public class DirtArea : Component, IContentChecked
             return;
         }
         Shapes = carver.Current.ToVector2Shapes();
-        var simple = Clipper.SimplifyPaths(carver.Current, ColliderTolerance * PolygonExtensions.ClipperScale, true);
-        simple.RemoveAll(ring => ring.Count < 3); // a speck too small to keep a shape
-        colliderRings = simple.ToVector2Shapes();
         var mesh = new Mesh { Name = Name };
         if (!MeshCreator.BuildSlab(Shapes, extrudeFrom, extrudeTo, mesh))
         {
             if (holder is not null) holder.Mesh = new Mesh { Name = Name };
             Shapes = new List<List<Vector2>>();
-            colliderRings = null;
             foreach (Collider2D c in GetComponents<Collider2D>())
                 EngineObject.DestroyImmediate(c);
             return;
@@ -199,7 +186,7 @@ public class DirtArea : Component, IContentChecked
     {
         if (!updateCollider) return;
         updateCollider = false;
-        List<List<Vector2>> rings = colliderRings ?? Shapes ?? new List<List<Vector2>>();
+        List<List<Vector2>> rings = Shapes ?? new List<List<Vector2>>();
         try
         {
             if (UsePolygonColliders)
