@@ -99,11 +99,11 @@ public class BlockPuzzleTests : IDisposable
     [InlineData("Filler Water Shelf", "WaterToOil")]
     [InlineData("Filler Drag Hatch", "touched")]
     [InlineData("End Drag Lid", "touched")]
-    [InlineData("End Toffee", "toffee")]
     [InlineData("Filler Toffee Bar", "toffee")]
     [InlineData("Filler Lava Wash", "WaterPutOutLava")]
     [InlineData("Building Lot Embers", "WaterPutOutLava")]
     [InlineData("Filler Quench", "LavaToAcid")]
+    [InlineData("End Quench", "LavaToAcid")]
     [InlineData("Building Lot Quarry", "MineExplode")]
     public void A_block_works_its_piece(string block, string what)
     {
@@ -134,7 +134,6 @@ public class BlockPuzzleTests : IDisposable
     [InlineData("Filler Boulder Bomb", "Bomb")]
     [InlineData("Filler Drag Hatch", "Hatch/Grip")]
     [InlineData("End Drag Lid", "Lid/Grip")]
-    [InlineData("End Toffee", "Acid")]
     public void Without_its_piece_a_block_falls_short(string block, string piece, bool hazard = false)
     {
         var (stack, focus) = StackFor(block, block.StartsWith("End") ? "end" : "inner");
