@@ -57,10 +57,10 @@ public static class TextLayout
         // the outline's ink belongs to the label: keep it inside the rectangle too
         float edge = 2 * OutlineWidth(text.Outline, nominal);
         var box = new Vector2(MathF.Max(0, size.X - edge), MathF.Max(0, size.Y - edge));
-        var key = (text.Value, nominal, text.BestFit ? min : nominal, box, text.Bold, measurer);
+        var key = (text.Value, nominal, text.BestFit ? min : -1, box, text.Bold, measurer);
         if (text.fit is not null && text.fitKey == key) return text.fit;
         text.fitKey = key;
-        return text.fit = Fit(text.Value, nominal, key.Item3, box, text.Bold, measurer);
+        return text.fit = text.BestFit ? Fit(text.Value, nominal, min, box, text.Bold, measurer) : Plain(text.Value, nominal, box, text.Bold, measurer);
     }
 
     /// <summary>
@@ -84,16 +84,19 @@ public static class TextLayout
         return new Rect(x, y, fit.Width, fit.Height);
     }
 
+    /// <summary>Sets <paramref name="value"/> as it is, at <paramref name="pixelSize"/>, and says whether it fits the box.</summary>
+    public static TextFit Plain(string value, int pixelSize, Vector2 box, bool bold, ITextMeasurer measurer) =>
+        Set(value.Split('\n'), Math.Max(1, pixelSize), box, bold, measurer);
+
     /// <summary>
-    /// Sets <paramref name="value"/> in a box of <paramref name="box"/> pixels at <paramref name="pixelSize"/>,
-    /// going no smaller than <paramref name="minPixelSize"/> (equal sizes: no fitting, the lines as they are).
+    /// Fits <paramref name="value"/> in a box of <paramref name="box"/> pixels from <paramref name="pixelSize"/> down,
+    /// going no smaller than <paramref name="minPixelSize"/>.
     /// </summary>
     public static TextFit Fit(string value, int pixelSize, int minPixelSize, Vector2 box, bool bold, ITextMeasurer measurer)
     {
         var given = value.Split('\n');
-        minPixelSize = Math.Clamp(minPixelSize, 1, Math.Max(1, pixelSize));
-        if (minPixelSize == pixelSize && Set(given, pixelSize, box, bold, measurer) is var plain && (plain.Fits || value.Length == 0))
-            return plain;
+        pixelSize = Math.Max(1, pixelSize);
+        minPixelSize = Math.Clamp(minPixelSize, 1, pixelSize);
         // a little smaller on the given lines reads better than a broken line
         int shrinkFloor = Math.Max(minPixelSize, (int)MathF.Ceiling(pixelSize * ShrinkBeforeWrap));
         for (int px = pixelSize; px >= shrinkFloor; px--)
