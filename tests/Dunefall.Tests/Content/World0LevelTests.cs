@@ -87,6 +87,7 @@ public sealed class World0LevelTests : IDisposable
         { 37, LevelRun.NoTouch },
         { 38, nameof(NearTrigger) },
         { 39, LevelRun.NoTouch },
+        { 41, LevelRun.NoDig },
     };
 
     [Theory]
@@ -136,6 +137,7 @@ public sealed class World0LevelTests : IDisposable
         ["levelhint_shutter"] = Has<AutoPlatform>,
         ["levelhint_drag"] = Has<DragHandle>,
         ["levelhint_sensor"] = Has<NearTrigger>,
+        ["levelhint_chain"] = b => Emits(b, DropMaterial.Acid) && Emits(b, DropMaterial.Lava) && Emits(b, DropMaterial.Water),
     };
 
     private static bool Has<T>(SceneObject[] blocks) where T : Component => blocks.Any(o => o.GetComponentInChildren<T>(true) is not null);
