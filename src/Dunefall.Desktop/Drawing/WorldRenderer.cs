@@ -23,6 +23,9 @@ internal sealed class WorldRenderer : IRenderer
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 
+    /// <summary>Transparent things at or below this sorting order are the backdrop, drawn before the liquid.</summary>
+    public const int BackdropOrder = -500;
+
     private readonly MeshDrawer meshes;
     private readonly SpriteDrawer sprites;
     private readonly ParticleDrawer particles;
@@ -92,7 +95,7 @@ internal sealed class WorldRenderer : IRenderer
             if (!m.IsDrawn || !cam.SeesLayer(m.SceneObject.Layer) || m.Material is null || m.Material.IsTransparent) continue;
             meshes.Draw(m, view, projection, transparent: false);
         }
-        if (liquidReady && cam == Camera.Main) Liquid!.Draw();
+        var liquidPending = liquidReady && cam == Camera.Main;
 
         items.Clear();
         int seq = 0;
@@ -108,7 +111,11 @@ internal sealed class WorldRenderer : IRenderer
         foreach (var p in registry.Particles)
             if (p.IsDrawn && p.ParticleCount > 0 && cam.SeesLayer(p.SceneObject.Layer))
                 items.Add(new Item(p, Kind.Particles, p.SortingOrder, DepthOf(p, viewN), seq++));
-        if (items.Count == 0) return;
+        if (items.Count == 0)
+        {
+            if (liquidPending) Liquid!.Draw();
+            return;
+        }
         items.Sort(BackToFront);
 
         var batch = ctx.Batch;
@@ -117,6 +124,13 @@ internal sealed class WorldRenderer : IRenderer
         batch.Begin(view, projection, DepthStencilState.DepthRead);
         foreach (var it in items)
         {
+            if (liquidPending && it.Order > BackdropOrder)
+            {
+                // the sky and clouds go behind the drops: a drop falling from an emitter above the sand stays seen
+                batch.Flush();
+                Liquid!.Draw();
+                liquidPending = false;
+            }
             switch (it.Kind)
             {
                 case Kind.Mesh:
@@ -135,6 +149,7 @@ internal sealed class WorldRenderer : IRenderer
             }
         }
         batch.Flush();
+        if (liquidPending) Liquid!.Draw();
         items.Clear();
     }
 
