@@ -58,6 +58,8 @@ public class StatePlay : StateBase
     [NonSerialized] private InteractiveObjectBase? activeObject;
     [NonSerialized] private Vector3 dragStartLocation;
     [NonSerialized] private float manualScrollUntil = float.NegativeInfinity;
+    /// <summary>The stroke began in a view the player scrolled to, so it digs there instead of pulling the view.</summary>
+    [NonSerialized] private bool strokeKeepsView;
 
     /// <summary>Seconds the view stays where the wheel left it before it follows the drops again.</summary>
     public const float ManualScrollHold = 2.5f;
@@ -119,6 +121,7 @@ public class StatePlay : StateBase
         isScrolling = false;
         pointerDown = false;
         dig = null;
+        strokeKeepsView = false;
         scrapeFrom = null;
         activeObject = null;
     }
@@ -296,7 +299,7 @@ public class StatePlay : StateBase
                 var beyond = level.IsBalloonLevel ? marker.Y > target.Position.Y : marker.Y < target.Position.Y;
                 if (beyond) target.Position = marker;
             }
-            if (dig is not null && pointerDown && !isScrolling && LowestDropLocation is not null)
+            if (dig is not null && pointerDown && !isScrolling && !strokeKeepsView && LowestDropLocation is not null)
             {
                 var y = dragStartLocation.Y + (LowestDropLocation.Position.Y - dragStartLocation.Y) * 0.4f;
                 target.Position = target.Position with { Y = y };
@@ -333,6 +336,7 @@ public class StatePlay : StateBase
                 if (dig is null)
                 {
                     dragStartLocation = target?.Position ?? Vector3.Zero;
+                    strokeKeepsView = ManualScrolling;
                     dig = new DigOperation(activeTool);
                     dig.Touches.Add(new Vector2(ground.X, ground.Y + 0.05f));
                 }
@@ -351,6 +355,9 @@ public class StatePlay : StateBase
         {
             level.GameArea?.EndDig();
             dig = null;
+            // the view stays a while where the player dug before it follows the drops again
+            if (strokeKeepsView) manualScrollUntil = Time.TimeSinceStart + ManualScrollHold;
+            strokeKeepsView = false;
             scrapeFrom = null;
         }
         if (activeObject is not null)

@@ -3,6 +3,7 @@ using Dunefall.App;
 using Dunefall.Engine;
 using Dunefall.Engine.UI;
 using Dunefall.Gameplay;
+using Dunefall.Objects;
 
 namespace Dunefall.Tests.Gameplay.Play;
 
@@ -54,6 +55,40 @@ public sealed class CameraScrollTests
         Assert.Equal(-22f + f.Camera.WheelStepUnits - 1.6f, target.Position.Y, 3);
         Assert.False(Input.PointerHeld); // and it never digs
         Assert.Null(f.Play.Dig);
+    }
+
+    [Fact]
+    public void A_stroke_begun_after_the_wheel_digs_where_the_player_looks_instead_of_pulling_the_view_to_the_drops()
+    {
+        using var f = new PlayFixture();
+        Surface(f.Root);
+        var drop = new SceneObject("Drop").AddComponent<Ball>();
+        drop.Transform.Position = new Vector3(0, -40, 0); // a drop already down at the goal
+        f.Level.SodaDrops.Add(drop);
+        f.Start();
+        f.Play.pointerDown = false;
+        var target = f.Camera.CameraPosition!;
+        f.Host.Step();
+        Assert.Equal(-22f, target.Position.Y, 3);
+
+        Input.ReportWheel(100, new Vector2(270, 480)); // back up to the source
+        f.Host.StepQueued();
+        Assert.Equal(2f, target.Position.Y, 3);
+        f.Play.pointerDown = true;
+        for (var i = 0; i < 10; i++)
+        {
+            f.Pointer = new Vector2(270, 480 + 4 * i);
+            f.Host.Step();
+        }
+        Assert.NotNull(f.Play.Dig);
+        Assert.Equal(2f, target.Position.Y, 3);
+        f.Play.pointerDown = false;
+        f.Host.Step();
+        Assert.Null(f.Play.Dig);
+        f.Host.RunSeconds(StatePlay.ManualScrollHold - 0.5f);
+        Assert.Equal(2f, target.Position.Y, 3); // the player sees the end of the stroke a while
+        f.Host.RunSeconds(1f);
+        Assert.Equal(-22f, target.Position.Y, 3);
     }
 
     private static (PlayFixture f, StateMenu menu) Menu()
