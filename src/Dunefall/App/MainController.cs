@@ -153,6 +153,8 @@ public class MainController : BaseController
                 Require(LevelManager, nameof(LevelManager)).CurrentLevelIndex = levelInfo.LevelIndex;
             EndAllChildStates();
             DestroyActiveGame();
+            // a level brings its own bar; the wallet's bar of the screen left (the rewards' Retry) would cover it
+            Ui?.HideTopBar(false);
             activeLevelInfo = levelInfo;
             var prepare = Require(statePreparePlay, nameof(statePreparePlay));
             prepare.Initialize(levelInfo, OnGamePrepared);

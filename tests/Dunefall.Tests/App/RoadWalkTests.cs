@@ -266,6 +266,7 @@ public sealed class RoadWalkTests() : FreshGameData("walk")
         Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && Settled, 500));
         Assert.Equal(0, controller.activeGame!.Level!.LevelInfo!.LevelIndex);
         Assert.Equal(Wallet.StartingCoins + rewards.totalCoins, DataStore.GetInt(DataKeys.Coins, -1));
+        Assert.False(controller.Ui!.TopBar!.ActiveSelf); // the level's own bar is not covered by the wallet's
 
         // a worse replay keeps the best stars and moves nothing on
         Level.SetStars(new LevelInfo(LevelType.Normal, 0), 3);
