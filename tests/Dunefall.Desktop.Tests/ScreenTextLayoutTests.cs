@@ -115,6 +115,7 @@ public sealed class ScreenTextLayoutTests(ITestOutputHelper output) : IDisposabl
                 if (Overlaps(Inset(block), Inset(other.Block)) && SameView(text, other.Text))
                     problems.Add($"{label}: overlaps {PathOf(other.Text)} '{other.Text.Value.Replace('\n', '|')}'");
             blocks.Add((block, text, label));
+            if (IconOver(text, block) is { } icon) problems.Add($"{label}: runs into the picture {icon.SceneObject.Name}");
             if (!fit.Fits) problems.Add($"{label}: needs {fit.Width:0}x{fit.Height:0} px in {own.Width:0}x{own.Height:0}");
             else if (FrameOf(text, scroll) is { } frame)
             {
@@ -145,6 +146,23 @@ public sealed class ScreenTextLayoutTests(ITestOutputHelper output) : IDisposabl
         for (var t = text.Transform; t is not null; t = t.Parent)
             if (t.SceneObject.Name == "Collect Effects") return true;
         return false;
+    }
+
+    /// <summary>A small picture beside the label in the same frame (a coin before an amount, an icon on a button) that the glyphs reach.</summary>
+    private static Image? IconOver(Text text, Rect block)
+    {
+        if (text.Transform.Parent is not RectTransform parent) return null;
+        var ink = Inset(block);
+        foreach (var sibling in parent.Children)
+        {
+            if (ReferenceEquals(sibling, text.Transform) || !sibling.SceneObject.ActiveInHierarchy) continue;
+            if (sibling.SceneObject.GetComponent<Image>() is not { Sprite: not null, Enabled: true } icon || icon.DrawColor.A < 0.5f) continue;
+            var r = icon.RectTransform.ScreenRect;
+            // a picture as big as the label either way is what it is written on (a badge, a bar), not an icon beside it
+            if (r.Width >= block.Width && r.Height >= block.Height) continue;
+            if (Overlaps(ink, Inset(r))) return icon;
+        }
+        return null;
     }
 
     private static bool Covered(Rect block, List<Graphic> graphics, int index)
