@@ -4,6 +4,7 @@ using Dunefall.Bench.Engine;
 using Dunefall.Bench.Gameplay;
 using Dunefall.Bench.Objects;
 using Dunefall.Bench.Physics;
+using Dunefall.Bench.Rendering;
 using Dunefall.Bench.Terrain;
 
 if (args.Contains("--quick"))
@@ -14,6 +15,13 @@ if (args.Contains("--quick"))
     PhysicsQuick.Run(Console.Out);
     PlayQuick.Run(Console.Out);
     AudioQuick.Run(Console.Out);
+    LiquidQuick.Run(Console.Out);
+    return;
+}
+
+if (args.Contains("--render-quick"))
+{
+    LiquidQuick.Run(Console.Out);
     return;
 }
 

@@ -13,7 +13,8 @@ namespace Dunefall.Desktop;
 /// Draws drops as liquid. Per material, soft round dots are summed (alpha only) into a render target, the
 /// material's pattern is written into its colour, and the result is cut at a threshold with
 /// <see cref="AlphaTestEffect"/>: a dark rim at a lower threshold, a light edge shifted up-left, then the fill.
-/// Colour and pattern both tell the materials apart.
+/// Colour and pattern both tell the materials apart. Every pass is cut (scissored) to the screen box around the
+/// material's dots, so the cost follows what the drops cover; a material with no dot on screen is skipped.
 /// </summary>
 /// <remarks>
 /// <see cref="Prepare"/> switches render targets, so call it before the frame's own target is drawn to;
@@ -37,8 +38,19 @@ internal sealed class LiquidDrawer : IDisposable
     private readonly RenderTarget2D?[] layers = new RenderTarget2D?[LiquidLooks.Drawn.Length];
     private readonly bool[] layerUsed = new bool[LiquidLooks.Drawn.Length];
     private readonly LiquidLook[] layerLooks = new LiquidLook[LiquidLooks.Drawn.Length];
+    private readonly Rectangle[] layerBounds = new Rectangle[LiquidLooks.Drawn.Length];
+    private readonly Texture2D blank;
+    private readonly List<Rectangle> dots = new();
     private LiquidRenderer? renderer;
     private int width, height;
+
+    // cleared margin around a box: keeps the filtered samples at its edge and the shifted highlight on cleared texels
+    private const int BoundsPad = 4;
+
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+    /// <summary>Draws every pass over the whole screen, as before the boxes (the drawing bench's baseline).</summary>
+    internal bool FullScreen { get; set; }
 
     private static readonly BlendState SumCoverage = new()
     {
@@ -60,6 +72,8 @@ internal sealed class LiquidDrawer : IDisposable
         batch = new SpriteBatch(device);
         cut = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater };
         dot = MakeDot(device);
+        blank = new Texture2D(device, 1, 1);
+        blank.SetData(new[] { XnaColor.White });
     }
 
     /// <summary>Renders the coverage of every material's drops seen by <paramref name="camera"/>; false when there is nothing to draw.</summary>
@@ -76,15 +90,14 @@ internal sealed class LiquidDrawer : IDisposable
         var baseRadius = renderer.BlobRadius * pixelsPerUnit;
         var previous = device.GetRenderTargets();
         var any = false;
+        var screen = new Rectangle(0, 0, targetWidth, targetHeight);
         for (var layer = 0; layer < LiquidLooks.Drawn.Length; layer++)
         {
             var material = LiquidLooks.Drawn[layer];
             if (!HasDrops(drops, material)) continue;
-            var target = Layer(layer);
-            device.SetRenderTarget(target);
-            device.Clear(XnaColor.Transparent);
-
-            batch.Begin(SpriteSortMode.Deferred, SumCoverage, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            // the box around this material's dots on screen
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            dots.Clear();
             for (var i = 0; i < drops.Count; i++)
             {
                 var drop = drops[i];
@@ -96,13 +109,34 @@ internal sealed class LiquidDrawer : IDisposable
                 var x = p.X * targetWidth / camera.PixelWidth;
                 var y = targetHeight - p.Y * targetHeight / camera.PixelHeight;
                 if (x < -r || y < -r || x > targetWidth + r || y > targetHeight + r) continue;
-                batch.Draw(dot, new Rectangle((int)(x - r), (int)(y - r), (int)(2 * r), (int)(2 * r)), XnaColor.White);
+                var rect = new Rectangle((int)(x - r), (int)(y - r), (int)(2 * r), (int)(2 * r));
+                dots.Add(rect);
+                minX = MathF.Min(minX, rect.Left);
+                minY = MathF.Min(minY, rect.Top);
+                maxX = MathF.Max(maxX, rect.Right);
+                maxY = MathF.Max(maxY, rect.Bottom);
             }
+            if (dots.Count == 0) continue;
+            var bounds = FullScreen ? screen : Rectangle.Intersect(screen, new Rectangle((int)minX - BoundsPad, (int)minY - BoundsPad,
+                (int)maxX - (int)minX + 2 * BoundsPad, (int)maxY - (int)minY + 2 * BoundsPad));
+            if (bounds.Width <= 0 || bounds.Height <= 0) continue;
+            layerBounds[layer] = bounds;
+
+            var target = Layer(layer);
+            device.SetRenderTarget(target);
+            device.ScissorRectangle = bounds;
+            // clear the box only: outside it the target is never read
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
+            batch.Draw(blank, bounds, XnaColor.Transparent);
+            batch.End();
+
+            batch.Begin(SpriteSortMode.Deferred, SumCoverage, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
+            foreach (var rect in dots) batch.Draw(dot, rect, XnaColor.White);
             batch.End();
 
             var look = renderer.LookOf(material);
             layerLooks[layer] = look;
-            batch.Begin(SpriteSortMode.Deferred, ReplaceColour, SamplerState.LinearWrap, DepthStencilState.None, RasterizerState.CullNone);
+            batch.Begin(SpriteSortMode.Deferred, ReplaceColour, SamplerState.LinearWrap, DepthStencilState.None, Scissored);
             batch.Draw(Pattern(look), new Rectangle(0, 0, targetWidth, targetHeight), PatternWindow(look.Kind), XnaColor.White);
             batch.End();
 
@@ -123,14 +157,21 @@ internal sealed class LiquidDrawer : IDisposable
         cut.World = Matrix.Identity;
         var dest = new Rectangle(0, 0, vp.Width, vp.Height);
         var shifted = new Rectangle((int)-HighlightShift, (int)-HighlightShift, vp.Width, vp.Height);
+        var screen = new Rectangle(0, 0, vp.Width, vp.Height);
         var fill = Reference(renderer.Threshold);
         var rim = Reference(renderer.RimThreshold);
         for (var layer = 0; layer < layers.Length; layer++)
         {
             if (!layerUsed[layer]) continue;
             var target = layers[layer]!;
+            var box = Rectangle.Intersect(screen, layerBounds[layer]);
+            device.ScissorRectangle = box;
             Pass(target, dest, rim, RimShade);
+            var up = box;
+            up.Offset(-(int)HighlightShift, -(int)HighlightShift);
+            device.ScissorRectangle = Rectangle.Intersect(screen, up);
             Pass(target, shifted, fill, HighlightShade);
+            device.ScissorRectangle = box;
             Pass(target, dest, fill, 1f);
         }
     }
@@ -139,7 +180,7 @@ internal sealed class LiquidDrawer : IDisposable
     {
         cut.ReferenceAlpha = reference;
         cut.DiffuseColor = new Vector3(shade);
-        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, cut);
+        batch.Begin(SpriteSortMode.Immediate, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, Scissored, cut);
         batch.Draw(source, dest, XnaColor.White);
         batch.End();
     }
@@ -210,6 +251,7 @@ internal sealed class LiquidDrawer : IDisposable
         foreach (var l in layers) l?.Dispose();
         foreach (var p in patterns.Values) p.Dispose();
         dot.Dispose();
+        blank.Dispose();
         cut.Dispose();
         batch.Dispose();
     }
