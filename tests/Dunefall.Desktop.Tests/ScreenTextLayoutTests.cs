@@ -107,7 +107,8 @@ public sealed class ScreenTextLayoutTests(ITestOutputHelper output) : IDisposabl
             n++;
             var fit = TextLayout.Fit(text, Measurer.Value);
             var label = $"{where} {PathOf(text)} '{text.Value.Replace('\n', '|')}'";
-            if (fit.PixelSize < MinPixels) problems.Add($"{label}: {fit.PixelSize} px");
+            float drawn = fit.PixelSize * TextLayout.ScaleOf(text);
+            if (drawn < MinPixels - 0.01f) problems.Add($"{label}: {drawn:0.#} px");
             var block = TextLayout.BlockRect(text, fit);
             if (Covered(block, graphics, i)) continue; // a card's cover hides what the card shows when it is open
             // a label over another one in the same view (a tick over its word, a count over its neighbour)

@@ -194,8 +194,9 @@ internal sealed class UiDrawer : IRenderer
         var align = ((int)text.Alignment % 3) switch { 0 => TextAlignment.Left, 1 => TextAlignment.Center, _ => TextAlignment.Right };
         float ax = ((int)text.Alignment % 3) switch { 0 => screen.XMin, 1 => screen.Center.X, _ => screen.XMax };
         float ay = ((int)text.Alignment / 3) switch { 0 => screen.YMax, 1 => screen.Center.Y, _ => screen.YMin };
-        // Text pixels run y down; the screen runs y up.
-        var place = System.Numerics.Matrix4x4.CreateScale(1, -1, 1) * System.Numerics.Matrix4x4.CreateTranslation(ax, ay, 0);
+        // Text pixels run y down; the screen runs y up. Set at rest, the text follows its element's own scale here.
+        float s = TextLayout.ScaleOf(text);
+        var place = System.Numerics.Matrix4x4.CreateScale(s, -s, 1) * System.Numerics.Matrix4x4.CreateTranslation(ax, ay, 0);
         float outline = TextLayout.OutlineWidth(text.Outline, pixels);
         var outlineColor = new Engine.Rendering.Color(0, 0, 0, 0.55f * color.A);
         if (text.Shadow)

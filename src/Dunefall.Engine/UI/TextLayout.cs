@@ -13,7 +13,10 @@ public interface ITextMeasurer
     float LineHeight(int pixelSize, bool bold);
 }
 
-/// <summary>How a label is set: its raster size, its lines and the size of the block they make, in screen pixels.</summary>
+/// <summary>
+/// How a label is set at rest: its raster size, its lines and the size of the block they make, in screen pixels
+/// before any scale of the element's own (see <see cref="TextLayout.ScaleOf"/>).
+/// </summary>
 public sealed record TextFit(int PixelSize, IReadOnlyList<string> Lines, float Width, float Height, bool Fits)
 {
     /// <summary>The joined lines, as drawn.</summary>
@@ -40,17 +43,30 @@ public static class TextLayout
         return MathF.Max(1e-3f, up.Length());
     }
 
+    /// <summary>Screen pixels per canvas unit of the element's root canvas: the scale text is set at.</summary>
+    public static float RestPixelsPerUnit(RectTransform rt)
+    {
+        var canvas = rt.GetComponentInParent<Canvas>()?.RootCanvas;
+        return canvas is null ? 1f : MathF.Max(1e-3f, canvas.ScaleFactor);
+    }
+
+    /// <summary>
+    /// How much the element's own scale (a popup opening, a pulse) enlarges its text beyond the set size. Text is
+    /// set at rest and drawn scaled, so an animation grows and shrinks it smoothly instead of setting it anew each frame.
+    /// </summary>
+    public static float ScaleOf(Text text) => PixelsPerUnit(text.RectTransform) / RestPixelsPerUnit(text.RectTransform);
+
     /// <summary>Raster size in pixels of <paramref name="fontSize"/> canvas units at <paramref name="pixelsPerUnit"/>.</summary>
     public static int PixelSize(float fontSize, float pixelsPerUnit) => Math.Max(1, (int)MathF.Round(fontSize * pixelsPerUnit));
 
     /// <summary>Width of the outline the host draws around a label's glyphs at a raster size (0 without outline).</summary>
     public static float OutlineWidth(bool outline, int pixelSize) => outline ? MathF.Max(1.5f, pixelSize * 0.06f) : 0f;
 
-    /// <summary>Sets <paramref name="text"/> in its rectangle as it is on screen now.</summary>
+    /// <summary>Sets <paramref name="text"/> in its rectangle at rest (the text's value and size as they are now).</summary>
     public static TextFit Fit(Text text, ITextMeasurer measurer)
     {
         var rt = text.RectTransform;
-        float k = PixelsPerUnit(rt);
+        float k = RestPixelsPerUnit(rt);
         var size = rt.Rect.Size * k;
         int nominal = PixelSize(text.FontSize, k);
         int min = Math.Min(nominal, PixelSize(text.MinFontSize, k));
@@ -70,7 +86,7 @@ public static class TextLayout
     public static Rect ContentRect(Text text, TextFit fit)
     {
         var r = text.RectTransform.ScreenRect;
-        float e = OutlineWidth(text.Outline, fit.PixelSize);
+        float e = OutlineWidth(text.Outline, fit.PixelSize) * ScaleOf(text);
         return new Rect(r.X + e, r.Y + e, MathF.Max(0, r.Width - 2 * e), MathF.Max(0, r.Height - 2 * e));
     }
 
@@ -78,10 +94,11 @@ public static class TextLayout
     public static Rect BlockRect(Text text, TextFit fit)
     {
         var c = ContentRect(text, fit);
+        float s = ScaleOf(text), w = fit.Width * s, h = fit.Height * s;
         int a = (int)text.Alignment;
-        float x = (a % 3) switch { 0 => c.XMin, 1 => c.Center.X - fit.Width / 2, _ => c.XMax - fit.Width };
-        float y = (a / 3) switch { 0 => c.YMax - fit.Height, 1 => c.Center.Y - fit.Height / 2, _ => c.YMin };
-        return new Rect(x, y, fit.Width, fit.Height);
+        float x = (a % 3) switch { 0 => c.XMin, 1 => c.Center.X - w / 2, _ => c.XMax - w };
+        float y = (a / 3) switch { 0 => c.YMax - h, 1 => c.Center.Y - h / 2, _ => c.YMin };
+        return new Rect(x, y, w, h);
     }
 
     /// <summary>Sets <paramref name="value"/> as it is, at <paramref name="pixelSize"/>, and says whether it fits the box.</summary>

@@ -350,11 +350,11 @@ public static class TownBuilder
         state.boostValueText = UiKit.Label(booster.Transform, "Value", UiKit.Center, new Vector2(40, 2), new Vector2(560, 86), "", 46, Color.White, outline: true);
 
         // buy: green when affordable, grey when not
-        var buy = UiKit.Image(p, "Buy", UiKit.Bottom, new Vector2(0, 120), new Vector2(560, 160), Color.White.WithAlpha(0f), UiPictures.Pill, UiKit.Center, raycast: true);
-        state.enabledBuyButton = UiKit.Image(buy.Transform, "Enabled", UiKit.Center, Vector2.Zero, new Vector2(560, 160), UiPictures.Leaf, UiPictures.Pill, UiKit.Center);
-        state.disabledBuyButton = UiKit.Image(buy.Transform, "Disabled", UiKit.Center, Vector2.Zero, new Vector2(560, 160), Color.FromHex("#A89A8C"), UiPictures.Pill, UiKit.Center);
+        var buy = UiKit.Image(p, "Buy", UiKit.Bottom, new Vector2(0, 120), new Vector2(660, 160), Color.White.WithAlpha(0f), UiPictures.Pill, UiKit.Center, raycast: true);
+        state.enabledBuyButton = UiKit.Image(buy.Transform, "Enabled", UiKit.Center, Vector2.Zero, new Vector2(660, 160), UiPictures.Leaf, UiPictures.Pill, UiKit.Center);
+        state.disabledBuyButton = UiKit.Image(buy.Transform, "Disabled", UiKit.Center, Vector2.Zero, new Vector2(660, 160), Color.FromHex("#A89A8C"), UiPictures.Pill, UiKit.Center);
         // word, coin and price side by side, each in its own room so a long word or price never runs into the coin
-        UiKit.Label(buy.Transform, "Build", UiKit.Left, new Vector2(40, 4), new Vector2(216, 100), UiKit.Key("town_build", true), 52,
+        UiKit.Label(buy.Transform, "Build", UiKit.Left, new Vector2(44, 4), new Vector2(310, 100), UiKit.Key("town_build", true), 52,
             Color.White, outline: true, align: TextAnchor.MiddleLeft, pivot: new Vector2(0, 0.5f));
         UiKit.Image(buy.Transform, "Coin", UiKit.Right, new Vector2(-256, 0), new Vector2(76, 76), Color.White, UiPictures.Coin, UiKit.Center);
         state.priceText = UiKit.Label(buy.Transform, "Price", UiKit.Right, new Vector2(-36, 4), new Vector2(172, 90), "", 52, Color.White, outline: true,

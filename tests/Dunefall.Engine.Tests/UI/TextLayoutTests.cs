@@ -60,6 +60,14 @@ public class TextLayoutTests
         Assert.Equal(own.XMin, block.XMin, 3);
         Assert.Equal(own.Center.Y, block.Center.Y, 3);
 
+        // an element's own scale (a popup opening) draws the same setting smaller, it does not set the text anew
+        rt.LocalScale = new Vector3(0.5f, 0.5f, 1f);
+        var scaled = TextLayout.Fit(text, Font);
+        Assert.Equal((fit.PixelSize, fit.Value), (scaled.PixelSize, scaled.Value));
+        Assert.Equal(0.5f, TextLayout.ScaleOf(text), 3);
+        Assert.Equal(fit.Width * 0.5f, TextLayout.BlockRect(text, scaled).Width, 3);
+        rt.LocalScale = Vector3.One;
+
         // an outline takes its width from each side
         text.Outline = true;
         var outlined = TextLayout.Fit(text, Font);
