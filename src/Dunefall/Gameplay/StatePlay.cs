@@ -353,6 +353,13 @@ public class StatePlay : StateBase
         }
         if (dig is not null)
         {
+            // the finger lifted between two steps: dig the way it went since the last one, or a quick stroke loses its end
+            var last = new Vector2(ground.X, ground.Y);
+            if (Vector2.Distance(last, dig.LastTouch) >= GameArea.MinTouchDist)
+            {
+                dig.Touches.Add(last);
+                level.GameArea?.Dig(dig);
+            }
             level.GameArea?.EndDig();
             dig = null;
             // the view stays a while where the player dug before it follows the drops again

@@ -140,9 +140,13 @@ public sealed class PlayStateTests
         f.Pointer = new Vector2(270 + 60, 480); // one unit to the right
         f.Host.Step();
         Assert.Equal(new Vector2(1, 0), dig.Touches[^1]);
+        // moved on and lifted before the next step: the stroke still reaches the point of release
+        f.Pointer = new Vector2(270 + 120, 480);
         f.Play.OnPointerUp(new Dunefall.App.PointerEventData(f.Pointer));
         f.Host.Step();
         Assert.Null(f.Play.Dig);
+        Assert.Equal(new Vector2(2, 0), dig.Touches[^1]);
+        Assert.Equal(4, dig.Touches.Count);
     }
 
     [Fact]
