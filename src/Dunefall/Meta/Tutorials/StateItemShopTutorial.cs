@@ -1,6 +1,7 @@
 using System.Collections;
 using Dunefall.App;
 using Dunefall.Data;
+using Dunefall.Engine;
 using Dunefall.Meta.Shops;
 
 namespace Dunefall.Meta.Tutorials;
@@ -21,7 +22,7 @@ public class StateItemShopTutorial : TutorialBase
         if (IsCompleted || state is not StateItemShop shop) yield break;
         while (true)
         {
-            var target = IsCompleted ? shop.GetCloseButton() : shop.GetUpgradeButton(CookieIds.Circle);
+            var target = IsCompleted ? shop.GetCloseButton() : ShownOrNull(shop.GetUpgradeButton(CookieIds.Circle));
             if (target != fingerTarget)
             {
                 Log("Item shop tutorial points at " + (target?.Name ?? "nothing"));
@@ -30,4 +31,7 @@ public class StateItemShopTutorial : TutorialBase
             yield return wait;
         }
     }
+
+    // the card keeps its upgrade button hidden until enough cookies are in; a finger on it would point at nothing
+    private static Transform? ShownOrNull(Transform? button) => button is not null && button && button.SceneObject.ActiveInHierarchy ? button : null;
 }

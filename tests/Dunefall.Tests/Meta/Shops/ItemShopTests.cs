@@ -129,6 +129,25 @@ public sealed class ItemShopTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorial_shows_no_finger_while_the_circle_card_has_no_upgrade_button_and_points_once_it_has()
+    {
+        ShopFixture.SetCookie(CookieIds.Circle, 0, 10);
+        ShopFixture.SetCoins(50000);
+        var shop = Open();
+        var tutorial = shop.GetComponent<StateItemShopTutorial>()!;
+        f.Host.RunSeconds(0.5f);
+        Assert.Equal("normal ", Shown(Card(shop, CookieIds.Circle)));
+        Assert.Null(tutorial.FingerTarget);
+        Assert.False(tutorial.tutorialFinger!.ActiveSelf);
+
+        ShopFixture.SetCookie(CookieIds.Circle, 0, 15);
+        Card(shop, CookieIds.Circle).Refresh();
+        f.Host.RunSeconds(0.3f);
+        Assert.Same(shop.GetUpgradeButton(CookieIds.Circle), tutorial.FingerTarget);
+        Assert.True(tutorial.tutorialFinger.ActiveSelf);
+    }
+
+    [Fact]
     public void The_tutorial_points_at_the_circle_upgrade_until_it_is_bought_then_at_the_close_control()
     {
         ShopFixture.SetCookie(CookieIds.Circle, 0, 15);
