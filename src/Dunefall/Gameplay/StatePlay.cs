@@ -200,7 +200,10 @@ public class StatePlay : StateBase
 
     private void ShowCoins()
     {
-        if (collectedCoinsText is not null && game is not null) collectedCoinsText.Value = "+" + Util.FormatNumber(game.Reward);
+        if (collectedCoinsText is null || game is null) return;
+        // a balloon level pays the coins its balloon picks up, so those are what its bar counts
+        var shown = game.Reward + (game.Level is { IsBalloonLevel: true } ? game.CollectedCoinsValue : 0);
+        collectedCoinsText.Value = "+" + Util.FormatNumber(shown);
     }
 
     /// <summary>A drop or gem reached a goal.</summary>
@@ -245,6 +248,7 @@ public class StatePlay : StateBase
             case Game.CoinCollected:
                 // the balloon reward pays the coins picked up; nothing else in the record changes
                 if (e.Data.GetValueOrDefault("coin") is Coin coin && !game.CollectedCoins.Contains(coin)) game.CollectedCoins.Add(coin);
+                ShowCoins();
                 break;
             case Game.SpecialLevelGoaled:
                 game.Result = GameResult.Completed;

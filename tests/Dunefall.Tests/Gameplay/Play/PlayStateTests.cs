@@ -72,6 +72,25 @@ public sealed class PlayStateTests
     }
 
     [Fact]
+    public void A_balloon_levels_bar_counts_the_coins_its_balloon_picks_up_once_each()
+    {
+        using var f = new PlayFixture();
+        f.Play.collectedCoinsText = new SceneObject("Coins Earned").AddComponent<Dunefall.Engine.UI.Text>();
+        var balloon = new SceneObject("Game").AddComponent<Game>();
+        balloon.Level = TestLevels.Create(balloon, new LevelInfo(LevelType.Balloon, 0), 10, -30);
+        f.Play.Initialize(balloon, _ => { });
+        f.Root.SetActiveState(f.Play);
+        Assert.Equal("+0", f.Play.collectedCoinsText.Value);
+        var first = new SceneObject("Coin 1").AddComponent<Coin>();
+        var second = new SceneObject("Coin 2").AddComponent<Coin>();
+        second.CoinValue = 250;
+        foreach (var coin in new[] { first, first, second })
+            Game.Events.FireGameEvent(new Game.Events.GameEvent(Game.CoinCollected, "coin", coin));
+        Assert.Equal("+350", f.Play.collectedCoinsText.Value);
+        Assert.Equal(0, balloon.Reward); // the rewards screen pays them, not the play
+    }
+
+    [Fact]
     public void Two_stars_at_once_pay_only_the_second_stars_coins_and_coins_collected_change_nothing()
     {
         using var f = new PlayFixture(levelIndex: 0, maxPoints: 1);
