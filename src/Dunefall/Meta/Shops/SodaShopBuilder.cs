@@ -125,7 +125,7 @@ public static class SodaShopBuilder
         state.getSpecialSodaAd.Placement = "specialSoda";
 
         var tick = UiKit.Image(holder, "Tick", UiKit.Center, Vector2.Zero, new Vector2(270, 120), UiPictures.Leaf, UiPictures.Pill, UiKit.Center);
-        DialogTemplates.Translated(UiKit.Label(tick.Transform, "Label", UiKit.Center, new Vector2(22, 3), new Vector2(190, 90), "", 44, Color.White, outline: true), "sodashop_selected");
+        DialogTemplates.Translated(UiKit.Label(tick.Transform, "Label", UiKit.Center, new Vector2(34, 3), new Vector2(176, 90), "", 44, Color.White, outline: true), "sodashop_selected");
         UiKit.Label(tick.Transform, "Mark", UiKit.Left, new Vector2(44, 3), new Vector2(60, 80), "\u2714", 52, Color.White, outline: true).BestFit = false;
         view.tick = tick.SceneObject;
         tick.SceneObject.SetActive(false);
