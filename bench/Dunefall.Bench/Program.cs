@@ -25,6 +25,15 @@ if (args.Contains("--render-quick"))
     return;
 }
 
+if (args.Contains("--startup-quick"))
+{
+    // the release build by default; --game PATH for another
+    int at = Array.IndexOf(args, "--game");
+    var game = at >= 0 && at + 1 < args.Length ? args[at + 1] : Dunefall.Bench.StartupQuick.DefaultGame();
+    Dunefall.Bench.StartupQuick.Run(Console.Out, game);
+    return;
+}
+
 if (args.Contains("--audio-quick"))
 {
     AudioQuick.Run(Console.Out);
