@@ -123,7 +123,7 @@ public sealed class WorldPanelTests : PlayerDataFixture
         Translations.SetLanguageNum(1);
         Assert.Equal("MONDES", title.Value);
         Assert.Equal("Oasis au clair de lune", World(2).Transform.Find("Name")!.SceneObject.GetComponent<Text>()!.Value);
-        Assert.Equal("Jouez 12 niveaux pour ouvrir", World(1).lockedText!.Value);
+        Assert.Equal("Ouvert dès 12 niveaux", World(1).lockedText!.Value);
         Assert.Equal("Débloquer", TextUnder(World(2).available!));
         Assert.Equal("\u2714  En cours", TextUnder(World(0).activeMarker!));
         Assert.Equal($"Il manque {OasisPrice - 100} pièces", World(2).ReasonShown); // the note that is up, too
