@@ -20,7 +20,15 @@ internal static class GameLauncher
     /// <exception cref="IOException">The save file exists but cannot be read.</exception>
     public static GameOptions Start(DesktopOptions options)
     {
-        KeyValueStorage.Current = options.ScreenshotMode ? new MemoryStorage() : new FileStorage(Application.DataFolder);
+        if (options.ScreenshotMode)
+        {
+            var store = new MemoryStorage();
+            // a picture of one chosen screen shows that screen, not the first start's consent dialog over it
+            if (options.GameOption("--open") is { } screen && !screen.Equals("terms", StringComparison.OrdinalIgnoreCase))
+                store.SetInt(DataKeys.Consent, 1);
+            KeyValueStorage.Current = store;
+        }
+        else KeyValueStorage.Current = new FileStorage(Application.DataFolder);
         return ParseOptions(options);
     }
 
