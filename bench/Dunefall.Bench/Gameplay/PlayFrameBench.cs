@@ -33,6 +33,9 @@ public sealed class PlayScenario
         Host = new HeadlessHost(FrameTime);
         new GameOptionsStart(GeneratedLevel).Apply();
         Controller = GameBootstrap.CreateMainScene();
+        // a fresh data folder asks for the terms first
+        if (Host.RunUntil(() => Controller.ActiveState is StateTerms or StateMenu, 2000) && Controller.ActiveState is StateTerms terms)
+            terms.OnAcceptClicked();
         if (!Host.RunUntil(() => Controller.ActiveState is StateMenu && !Controller.fader!.IsFading, 2000))
             throw new InvalidOperationException("the level menu did not come up");
         var level = Controller.activeGame!.Level!;
