@@ -14,15 +14,23 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height);
 public sealed class Sprite
 {
     public Sprite(Texture2DData texture, PixelRect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
+        : this(texture ?? throw new ArgumentNullException(nameof(texture)), null, texture.Width, texture.Height, texture.Name, rect, pivot, pixelsPerUnit, border, name)
     {
-        ArgumentNullException.ThrowIfNull(texture);
-        if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.X + rect.Width > texture.Width || rect.Y + rect.Height > texture.Height)
-            throw new ArgumentOutOfRangeException(nameof(rect), $"sprite '{name}': rect {rect} lies outside texture '{texture.Name}' of {texture.Width} × {texture.Height}");
+    }
+
+    private Sprite(Texture2DData? texture, Func<Texture2DData>? make, int textureWidth, int textureHeight, string textureName,
+        PixelRect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || rect.X < 0 || rect.Y < 0 || rect.X + rect.Width > textureWidth || rect.Y + rect.Height > textureHeight)
+            throw new ArgumentOutOfRangeException(nameof(rect), $"sprite '{name}': rect {rect} lies outside texture '{textureName}' of {textureWidth} × {textureHeight}");
         if (!(pixelsPerUnit > 0))
             throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), $"sprite '{name}': pixels per unit must be positive, not {pixelsPerUnit}");
         if (border.X < 0 || border.Y < 0 || border.Z < 0 || border.W < 0 || border.X + border.Z > rect.Width || border.Y + border.W > rect.Height)
             throw new ArgumentOutOfRangeException(nameof(border), $"sprite '{name}': border {border} does not fit a {rect.Width} × {rect.Height} rect");
-        Texture = texture;
+        this.texture = texture;
+        this.make = make;
+        this.textureWidth = textureWidth;
+        this.textureHeight = textureHeight;
         Rect = rect;
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
@@ -34,8 +42,38 @@ public sealed class Sprite
     public static Sprite Create(Texture2DData texture, float pixelsPerUnit = 100f, Vector4 border = default, string name = "") =>
         new(texture, new PixelRect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border, name.Length == 0 ? texture.Name : name);
 
+    /// <summary>
+    /// A whole-texture picture, centred pivot, whose texels are made by <paramref name="make"/> the first time
+    /// anything reads <see cref="Texture"/> (in play: the first time it is drawn). Its size is known up front, so
+    /// layout does not make it. For costly pictures of screens that may never be opened.
+    /// </summary>
+    public static Sprite Deferred(int width, int height, Func<Texture2DData> make, float pixelsPerUnit = 100f, Vector4 border = default, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        return new Sprite(null, make, width, height, name, new PixelRect(0, 0, width, height), new Vector2(0.5f, 0.5f), pixelsPerUnit, border, name);
+    }
+
+    private Texture2DData? texture;
+    private Func<Texture2DData>? make;
+    private readonly int textureWidth, textureHeight;
+
     public string Name { get; set; }
-    public Texture2DData Texture { get; }
+
+    public Texture2DData Texture => texture ?? Make();
+
+    /// <summary>False while a deferred picture has not been made yet.</summary>
+    public bool IsMade => texture is not null;
+
+    private Texture2DData Make()
+    {
+        var made = make!();
+        if (made is null || made.Width != textureWidth || made.Height != textureHeight)
+            throw new InvalidOperationException(
+                $"sprite '{Name}': its picture was announced as {textureWidth} × {textureHeight} but made as {(made is null ? "nothing" : $"{made.Width} × {made.Height}")}");
+        texture = made;
+        make = null;
+        return made;
+    }
     public PixelRect Rect { get; }
     public Vector2 Pivot { get; }
     public float PixelsPerUnit { get; }
@@ -50,6 +88,6 @@ public sealed class Sprite
 
     /// <summary>Texture coordinates (0..1, v down from the top) of the rect's left, top, right and bottom edges.</summary>
     public (float U0, float V0, float U1, float V1) UvRect =>
-        ((float)Rect.X / Texture.Width, (float)Rect.Y / Texture.Height,
-         (float)(Rect.X + Rect.Width) / Texture.Width, (float)(Rect.Y + Rect.Height) / Texture.Height);
+        ((float)Rect.X / textureWidth, (float)Rect.Y / textureHeight,
+         (float)(Rect.X + Rect.Width) / textureWidth, (float)(Rect.Y + Rect.Height) / textureHeight);
 }

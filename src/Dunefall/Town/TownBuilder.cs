@@ -156,6 +156,13 @@ public static class TownBuilder
     }
 
     /// <summary>The model with whatever moves on it folded in, as the dialog's picture shows it.</summary>
+    private static TownMesh PreviewModel(BuildingInfo info)
+    {
+        var model = BuildingModel(info);
+        if (info.Model == "windmill") model.Append(TownModels.WindmillSails(), Matrix4x4.CreateTranslation(0, 2.35f, -0.5f));
+        return model;
+    }
+
     private static TownMesh BuildingModel(BuildingInfo info) => TownModels.Build(info.Model) ?? new TownMesh();
 
     private static Vector2 Span(TownLayout layout, BuildingInfo info)
@@ -319,10 +326,8 @@ public static class TownBuilder
         var previews = UiKit.Rect(p, "Previews", UiKit.Top, new Vector2(0, -380), new Vector2(520, 520), UiKit.Center);
         foreach (var info in layout.Buildings)
         {
-            var model = BuildingModel(info);
-            if (info.Model == "windmill") model.Append(TownModels.WindmillSails(), Matrix4x4.CreateTranslation(0, 2.35f, -0.5f));
             var image = UiKit.Image(previews, info.Id, UiKit.Center, Vector2.Zero, new Vector2(500, 500), Color.White,
-                TownPreview.Render(model, PreviewSize, "Town " + info.Id), UiKit.Center);
+                TownPreview.Deferred(() => PreviewModel(info), PreviewSize, "Town " + info.Id), UiKit.Center);
             image.SceneObject.SetActive(false);
             state.buildingMeshes.Add(image.SceneObject);
         }

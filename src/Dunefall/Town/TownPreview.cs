@@ -9,7 +9,13 @@ namespace Dunefall.Town;
 /// </summary>
 public static class TownPreview
 {
-    public static Sprite Render(TownMesh model, int size, string name)
+    /// <summary>The preview as a picture drawn the first time it is shown (the build dialog is opened seldom).</summary>
+    public static Sprite Deferred(Func<TownMesh> model, int size, string name) =>
+        Sprite.Deferred(size, size, () => Draw(model(), size, name), 100f, default, name);
+
+    public static Sprite Render(TownMesh model, int size, string name) => Sprite.Create(Draw(model, size, name), 100f, name: name);
+
+    private static Texture2DData Draw(TownMesh model, int size, string name)
     {
         var big = size * 2;
         var rotation = Quaternion.Inverse(TownMesh.ViewRotation);
@@ -49,7 +55,7 @@ public static class TownPreview
             texture.SetPixel(x, size - 1 - y, a > 0 ? new Color(sum.X / sum.W, sum.Y / sum.W, sum.Z / sum.W, a) : new Color(0, 0, 0, 0));
         }
         texture.MarkChanged();
-        return Sprite.Create(texture, 100f, name: name);
+        return texture;
     }
 
     private static void Fill(Vector3 a, Vector3 b, Vector3 c, Vector4 rgba, int size, float[] depth, Vector4[] color)

@@ -74,7 +74,12 @@ public static class MapPictures
         return (left, right);
     }
 
-    private static Sprite MakeLandscape(bool isFirst)
+    // made when the map is first drawn: the two blocks take a good share of start-up and many runs never open the map
+    private static Sprite MakeLandscape(bool isFirst) =>
+        Sprite.Deferred((int)(Width * Resolution), (int)(H * Resolution), () => LandscapeTexture(isFirst), Resolution, default,
+            isFirst ? "MapFirstBlock" : "MapBlock");
+
+    private static Texture2DData LandscapeTexture(bool isFirst)
     {
         var w = (int)(Width * Resolution);
         var h = (int)(H * Resolution);
@@ -170,7 +175,7 @@ public static class MapPictures
             }
         }
         t.MarkChanged();
-        return Sprite.Create(t, Resolution, default, t.Name);
+        return t;
     }
 
     private static float[]? lengths;
