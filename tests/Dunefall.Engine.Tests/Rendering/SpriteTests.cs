@@ -56,6 +56,24 @@ public class SpriteTests
     }
 
     [Fact]
+    public void A_deferred_sprite_is_made_once_when_its_texture_is_first_read_and_must_have_the_size_it_announced()
+    {
+        var made = 0;
+        var sprite = Sprite.Deferred(40, 20, () => { made++; return new Texture2DData(40, 20, "late"); }, pixelsPerUnit: 20, name: "late");
+        Span<SpriteQuad> quads = stackalloc SpriteQuad[9];
+        Assert.Equal(1, SpriteGeometry.Build(sprite, SpriteDrawMode.Simple, default, false, false, quads));
+        Assert.Equal(new SpriteQuad(new Vector2(-1, -0.5f), new Vector2(1, 0.5f), new Vector2(0, 1), new Vector2(1, 0)), quads[0]);
+        Assert.Equal((0, false), (made, sprite.IsMade)); // layout alone does not make it
+        Assert.Same(sprite.Texture, sprite.Texture);
+        Assert.Equal((1, true), (made, sprite.IsMade));
+
+        var wrong = Sprite.Deferred(40, 20, () => new Texture2DData(20, 20), name: "skewed");
+        var e = Assert.Throws<InvalidOperationException>(() => wrong.Texture);
+        Assert.Contains("'skewed'", e.Message);
+        Assert.Contains("20 × 20", e.Message);
+    }
+
+    [Fact]
     public void Procedural_pictures_have_the_shapes_they_promise()
     {
         var dot = Procedural.SoftDot(32).Texture;

@@ -141,6 +141,15 @@ public sealed class StateTownTests : TownFixture
         Assert.True(dialog.boostIcons[(int)B(1).Boost].ActiveSelf);
         Assert.Single(dialog.buildingMeshes, m => m.ActiveSelf);
         Assert.Equal(B(1).Id, dialog.buildingMeshes.Find(m => m.ActiveSelf)!.Name);
+
+        // the previews are drawn when first shown, not while the town is built; the dialog shows the template's pictures
+        var previews = Town.buildPrefab!.buildingMeshes.Select(m => m.GetComponent<Image>()!.Sprite!).ToList();
+        Assert.All(previews, p => Assert.False(p.IsMade));
+        var shown = dialog.buildingMeshes.Find(m => m.ActiveSelf)!.GetComponent<Image>()!.Sprite!;
+        Assert.Contains(shown, previews);
+        Assert.Equal(TownBuilder.PreviewSize, shown.Texture.Width);
+        Assert.True(shown.Texture.GetPixel(TownBuilder.PreviewSize / 2, TownBuilder.PreviewSize / 2).A > 0.5f); // the building, not an empty picture
+        Assert.Single(previews, p => p.IsMade);
     }
 
     [Fact]
