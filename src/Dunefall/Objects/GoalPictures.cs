@@ -30,16 +30,25 @@ public static class GoalPictures
 
     private static Sprite? basin, sign;
 
-    public static Sprite Basin => basin ??= MakeBasin();
+    public static Sprite Basin => basin ??= MakeBasin(LiquidLooks.Soda);
+
+    private static readonly Dictionary<Color, Sprite> basinsByFill = new();
+
+    /// <summary>The basin holding soda of <paramref name="soda"/>'s colours (rescue soda is not the destroy pink).</summary>
+    public static Sprite BasinFor(LiquidLook soda)
+    {
+        if (soda.Fill == LiquidLooks.Soda.Fill) return Basin;
+        if (!basinsByFill.TryGetValue(soda.Fill, out var sprite)) basinsByFill[soda.Fill] = sprite = MakeBasin(soda);
+        return sprite;
+    }
     public static Sprite Sign => sign ??= MakeSign();
 
-    private static Sprite MakeBasin()
+    private static Sprite MakeBasin(LiquidLook soda)
     {
         var t = new Texture2DData(BasinWidth, BasinHeight, "GoalBasin");
         const float aspect = BasinWidth / (float)BasinHeight;
         const float px = 2f / BasinHeight;
         const float line = 0.075f;
-        var soda = LiquidLooks.Soda;
         for (var y = 0; y < BasinHeight; y++)
         for (var x = 0; x < BasinWidth; x++)
         {

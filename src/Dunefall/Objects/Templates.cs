@@ -125,6 +125,7 @@ public static class Templates
         look.Sprite = GoalPictures.Basin;
         look.DrawMode = SpriteDrawMode.Sliced;
         look.Size = size;
+        o.AddComponent<GoalGlass>().Look = look;
 
         // The sign keeps its round shape however wide the goal is.
         var sign = new SceneObject("Sign", o.Transform);

@@ -43,4 +43,26 @@ public class LiquidRendererTests
             Assert.Null(LiquidRenderer.For(host.Scene));
         }
     }
+
+    [Fact]
+    public void The_goal_basin_holds_soda_of_the_mode_chosen_after_the_level_was_built()
+    {
+        var host = new HeadlessHost();
+        var r = new SceneObject("Level").AddComponent<LiquidRenderer>();
+        var look = new SceneObject("Frame").AddComponent<SpriteRenderer>();
+        look.Sprite = GoalPictures.Basin;
+        look.SceneObject.AddComponent<GoalGlass>().Look = look;
+        host.Step();
+        Assert.Same(GoalPictures.Basin, look.Sprite);
+
+        r.SetMaterialForMode(new Material?[] { Rescue, Destroy }, 0);
+        host.Step();
+        var rescue = look.Sprite;
+        Assert.NotSame(GoalPictures.Basin, rescue);
+        Assert.Same(rescue, GoalPictures.BasinFor(r.LookOf(DropMaterial.Oil))); // made once per colour
+
+        r.SetMaterial(null);
+        host.Step();
+        Assert.Same(GoalPictures.Basin, look.Sprite);
+    }
 }
