@@ -10,6 +10,8 @@ public class GemsRewardItem : Component
     public List<GemRewardItem> rewardItems = new();
     /// <summary>When above 0, the slots in use are set out as a centred row this far apart.</summary>
     public float slotSpacing;
+    /// <summary>Shown in place of the slots when the level found no cookie, so the panel does not sit empty.</summary>
+    public SceneObject? noneText;
 
     public IEnumerator GemsRewardRoutine(StateRewards state, IReadOnlyList<GemCollectInfo> collectInfos)
     {
@@ -20,6 +22,7 @@ public class GemsRewardItem : Component
             if (i < collectInfos.Count) rewardItems[i].Initialize(state, collectInfos[i]);
         }
         var used = Math.Min(rewardItems.Count, collectInfos.Count);
+        noneText?.SetActive(used == 0);
         if (slotSpacing > 0)
             for (var i = 0; i < used; i++)
                 if (rewardItems[i].Transform is RectTransform slot)

@@ -151,6 +151,9 @@ public static class RewardsBuilder
         view.GemsReward = gems;
         UiKit.Label(holder, "Caption", UiKit.Top, new Vector2(0, 5), new Vector2(600, 60), UiKit.Key("rewards_cookies", true), 46, UiPictures.Ink.WithAlpha(0.75f));
         gems.slotSpacing = 220;
+        var none = UiKit.Label(holder, "None", UiKit.Center, new Vector2(0, -40), new Vector2(760, 90), UiKit.Key("rewards_nocookies"), 40, UiPictures.Ink.WithAlpha(0.55f));
+        gems.noneText = none.SceneObject;
+        none.SceneObject.SetActive(false);
         for (var i = 0; i < CookieSlots; i++)
             gems.rewardItems.Add(BuildSlot(holder, i, new Vector2(-330 + i * 220, -60)));
     }

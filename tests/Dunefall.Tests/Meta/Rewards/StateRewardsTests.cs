@@ -51,6 +51,7 @@ public sealed class StateRewardsTests : IDisposable
         Assert.False(heartSlot.countText!.SceneObject.ActiveSelf);
         Assert.Equal("x5", heartSlot.collectedCountText!.Value);
         Assert.False(rewards.viewRewards.GemsReward.rewardItems[2].SceneObject.ActiveSelf);
+        Assert.False(rewards.viewRewards.GemsReward.noneText!.ActiveSelf);
         Assert.True(rewards.viewRewards.SodaReward!.SceneObject.ActiveSelf);
         Assert.Equal("100%", rewards.viewRewards.SodaReward.percentageText!.Value);
         Assert.True(rewards.viewRewards.TutorialFinger!.ActiveSelf); // level index 0
@@ -155,6 +156,9 @@ public sealed class StateRewardsTests : IDisposable
         Assert.Equal("10x", badge.multiplierText!.Value);
         Assert.True(badge.multiplierText.SceneObject.ActiveSelf);
         Assert.Equal(SodaIds.Green, inventory.SelectedSodaType);
+        // no cookie found: the panel says so instead of standing empty
+        Assert.True(rewards.viewRewards.GemsReward!.noneText!.ActiveSelf);
+        Assert.All(rewards.viewRewards.GemsReward.rewardItems, slot => Assert.False(slot.SceneObject.ActiveSelf));
     }
 
     [Theory]
