@@ -83,6 +83,15 @@ internal static class LiquidQuick
                 output.WriteLine($"render.liquid_fullscreen_ms.{count}: {full - empty:0.000}");
                 output.WriteLine($"render.liquid_fullscreen_over_boxed.{count}: {(full - empty) / (boxed - empty):0.00}");
                 output.WriteLine($"render.frame_readback_ms.{count}: {empty:0.000}");
+                // DUNEFALL_BENCH_SHOTS=DIR keeps a picture of each way, to compare the looks
+                if (Environment.GetEnvironmentVariable("DUNEFALL_BENCH_SHOTS") is { Length: > 0 } shots)
+                    foreach (var fullScreen in new[] { false, true })
+                    {
+                        Frame(fullScreen);
+                        Directory.CreateDirectory(shots);
+                        using var file = File.Create(Path.Combine(shots, $"liquid-{count}-{(fullScreen ? "full" : "boxed")}.png"));
+                        frame.SaveAsPng(file, w, h);
+                    }
                 scene.Clear();
             }
         }
