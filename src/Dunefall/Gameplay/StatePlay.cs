@@ -102,6 +102,8 @@ public class StatePlay : StateBase
         OnGameEvent -= HandleGameEvent;
         OnGameEvent += HandleGameEvent;
         var level = Level;
+        // a balloon level earns no stars: an empty star bar would only promise some
+        progress?.SceneObject.SetActive(!level.IsBalloonLevel);
         if (gameCamera?.CameraPosition is { } target)
         {
             target.Position = level.IsBalloonLevel ? gameCamera.GetLevelBottomPosition(level) : gameCamera.GetLevelTopPosition(level);

@@ -76,6 +76,7 @@ public sealed class PlayStateTests
     {
         using var f = new PlayFixture();
         f.Play.collectedCoinsText = new SceneObject("Coins Earned").AddComponent<Dunefall.Engine.UI.Text>();
+        f.Play.progress = new SceneObject("Progress Track").AddComponent<Dunefall.App.ProgressBar>();
         var balloon = new SceneObject("Game").AddComponent<Game>();
         balloon.Level = TestLevels.Create(balloon, new LevelInfo(LevelType.Balloon, 0), 10, -30);
         f.Play.Initialize(balloon, _ => { });
@@ -88,6 +89,7 @@ public sealed class PlayStateTests
             Game.Events.FireGameEvent(new Game.Events.GameEvent(Game.CoinCollected, "coin", coin));
         Assert.Equal("+350", f.Play.collectedCoinsText.Value);
         Assert.Equal(0, balloon.Reward); // the rewards screen pays them, not the play
+        Assert.False(f.Play.progress.SceneObject.ActiveSelf); // no stars to earn, no star bar
     }
 
     [Fact]
