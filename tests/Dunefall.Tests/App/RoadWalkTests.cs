@@ -75,13 +75,7 @@ public sealed class RoadWalkTests() : FreshGameData("walk")
                 held = false;
                 during();
             }
-            var (down, screen) = player.NextFrame();
-            if (down && !held) host.PointerDown(screen);
-            else if (down) host.PointerMove(screen);
-            else if (held) host.PointerUp();
-            else host.PointerMove(screen);
-            held = down;
-            host.Step();
+            held = HeadlessAutoplay.StepFrame(host, player, held);
         }
         Assert.True(player.Done);
         var level = Assert.Single(player.Report.Levels);
@@ -248,16 +242,7 @@ public sealed class RoadWalkTests() : FreshGameData("walk")
         using (var player = new Autoplayer(controller, levels: 1))
         {
             var held = false;
-            for (var i = 0; i < 40_000 && !Offered(); i++)
-            {
-                var (down, screen) = player.NextFrame();
-                if (down && !held) host.PointerDown(screen);
-                else if (down) host.PointerMove(screen);
-                else if (held) host.PointerUp();
-                else host.PointerMove(screen);
-                held = down;
-                host.Step();
-            }
+            for (var i = 0; i < 40_000 && !Offered(); i++) held = HeadlessAutoplay.StepFrame(host, player, held);
         }
         Assert.True(Offered());
         var stars = controller.activeGame!.Stars;

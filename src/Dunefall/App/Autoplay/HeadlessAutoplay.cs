@@ -27,15 +27,18 @@ public static class HeadlessAutoplay
     public static void Drive(HeadlessHost host, Autoplayer player, int maxFrames)
     {
         var held = false;
-        for (var i = 0; i < maxFrames && !player.Done; i++)
-        {
-            var (down, screen) = player.NextFrame();
-            if (down && !held) host.PointerDown(screen);
-            else if (down) host.PointerMove(screen);
-            else if (held) host.PointerUp();
-            else host.PointerMove(screen);
-            held = down;
-            host.Step();
-        }
+        for (var i = 0; i < maxFrames && !player.Done; i++) held = StepFrame(host, player, held);
+    }
+
+    /// <summary>Hands the host one frame of the autoplayer's pointer and steps it; returns whether the pointer is now held.</summary>
+    public static bool StepFrame(HeadlessHost host, Autoplayer player, bool held)
+    {
+        var (down, screen) = player.NextFrame();
+        if (down && !held) host.PointerDown(screen);
+        else if (down) host.PointerMove(screen);
+        else if (held) host.PointerUp();
+        else host.PointerMove(screen);
+        host.Step();
+        return down;
     }
 }
