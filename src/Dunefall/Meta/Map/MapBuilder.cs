@@ -43,6 +43,8 @@ public static class MapBuilder
         var sky = UiKit.Stretch(root, "Sky").SceneObject.AddComponent<Image>();
         sky.Sprite = MapPictures.Sky;
         sky.RaycastTarget = false;
+        var landscape = canvas.SceneObject.AddComponent<MapLandscape>();
+        landscape.sky = sky;
 
         // the scroll view takes drags anywhere on the screen
         var scrollRt = UiKit.Stretch(root, "Scroll View");
@@ -60,7 +62,7 @@ public static class MapBuilder
 
         for (var b = 0; b < 3; b++)
         {
-            var block = BuildBlock(content, b, view, state, scroll);
+            var block = BuildBlock(content, b, view, state, scroll, landscape);
             view.Blocks.Add(block);
             view.LevelNodes.AddRange(block.Nodes);
         }
@@ -70,6 +72,15 @@ public static class MapBuilder
         var entry = MapRoad.EntryPoint;
         view.nullNode = UiKit.Rect(first, "Null Node", UiKit.Bottom, entry, Vector2.Zero, UiKit.Center);
         UiKit.Image(first, "Camp Flag", UiKit.Bottom, entry + new Vector2(-120, -40), new Vector2(150, 150), Color.White, MapPictures.Flag, UiKit.Center);
+        // cacti, rock spires or firs around the camp, whichever the world has; they stand on their foot
+        var props = new (Vector2 at, float height)[] { (new(-410, 150), 160), (new(-290, 40), 118), (new(450, 270), 165), (new(330, 30), 130) };
+        for (var k = 0; k < props.Length; k++)
+        {
+            var prop = UiKit.Image(first, "Prop " + k, UiKit.Bottom, props[k].at, new Vector2(props[k].height * 0.8f, props[k].height), Color.White,
+                MapPictures.PropOf(MapTheme.Desert), new Vector2(0.5f, 0f));
+            prop.PreserveAspect = true;
+            landscape.props.Add(prop);
+        }
 
         // the gift bubble template, copied into a pool at the first visit
         view.giftBubble = BuildBubble(content, "Gift Bubble", floating: false);
@@ -86,6 +97,8 @@ public static class MapBuilder
         press.OnClick += view.OnFloatingGiftBubbleClicked;
         floating.SceneObject.SetActive(false);
         view.giftBubbleFloating = floating;
+
+        landscape.Applied = null; // the lists are complete now: dress them at the first frame
 
         BuildBalloonButton(root, state, ui);
         BuildWorldsButton(root, state);
@@ -104,11 +117,12 @@ public static class MapBuilder
         return view;
     }
 
-    private static LevelNodeBlock BuildBlock(RectTransform content, int index, ViewMap view, StateMap state, ScrollRect scroll)
+    private static LevelNodeBlock BuildBlock(RectTransform content, int index, ViewMap view, StateMap state, ScrollRect scroll, MapLandscape landscape)
     {
         var picture = UiKit.Image(content, "Block " + index, UiKit.Bottom, new Vector2(0, index * MapRoad.BlockHeight),
             new Vector2(MapPictures.Width, MapRoad.BlockHeight), Color.White, index == 0 ? MapPictures.FirstBlock : MapPictures.RepeatedBlock, UiKit.Bottom);
         picture.PreserveAspect = false;
+        landscape.blocks.Add(picture);
         var block = picture.SceneObject.AddComponent<LevelNodeBlock>();
 
         // clouds drift past the slice on both sides
@@ -119,6 +133,7 @@ public static class MapBuilder
             var cloud = UiKit.Image(picture.Transform, "Cloud " + k, UiKit.Bottom, new Vector2(side * (470f + 30f * (k % 3)), y), new Vector2(300, 170),
                 Color.White.WithAlpha(0.92f), BackdropPictures.Cloud, UiKit.Center);
             cloud.PreserveAspect = true;
+            landscape.clouds.Add(cloud);
         }
 
         var positions = MapRoad.NodePositions(index == 0 ? MapRoad.FirstBlockNodes : MapRoad.BlockNodes);

@@ -18,16 +18,32 @@ public static class MapPictures
     /// <summary>Half the width of the dug road.</summary>
     public const float RoadHalfWidth = 60f;
 
-    private static Sprite? balloon, gear, first, repeated, sky, nodeFace, nodeRing, lockIcon, avatarPin, giftBox, bubble, flag, shadow;
+    private static Sprite? balloon, gear, nodeFace, nodeRing, lockIcon, avatarPin, giftBox, bubble, flag, shadow;
+    private static readonly Dictionary<(MapTheme, int), Sprite> themed = new();
 
-    /// <summary>The bottom block: the slice rises out of a dune field with the camp where the road starts.</summary>
-    public static Sprite FirstBlock => first ??= MakeLandscape(true);
+    /// <summary>The bottom block of the desert: the slice rises out of a dune field with the camp where the road starts.</summary>
+    public static Sprite FirstBlock => FirstBlockOf(MapTheme.Desert);
 
-    /// <summary>The block that is stacked again and again above the first.</summary>
-    public static Sprite RepeatedBlock => repeated ??= MakeLandscape(false);
+    /// <summary>The desert block that is stacked again and again above the first.</summary>
+    public static Sprite RepeatedBlock => RepeatedBlockOf(MapTheme.Desert);
 
     /// <summary>A warm sky, deep blue at the top fading to a hazy gold at the horizon.</summary>
-    public static Sprite Sky => sky ??= MakeSky();
+    public static Sprite Sky => SkyOf(MapTheme.Desert);
+
+    public static Sprite FirstBlockOf(MapTheme theme) => Themed(theme, 0, () => MakeLandscape(true, theme));
+
+    public static Sprite RepeatedBlockOf(MapTheme theme) => Themed(theme, 1, () => MakeLandscape(false, theme));
+
+    public static Sprite SkyOf(MapTheme theme) => Themed(theme, 2, () => MakeSky(theme));
+
+    /// <summary>A cactus, a rock spire or a snowy fir: what stands around the camp in the theme's world.</summary>
+    public static Sprite PropOf(MapTheme theme) => Themed(theme, 3, () => MakeProp(theme));
+
+    private static Sprite Themed(MapTheme theme, int kind, Func<Sprite> make)
+    {
+        if (!themed.TryGetValue((theme, kind), out var sprite)) themed[(theme, kind)] = sprite = make();
+        return sprite;
+    }
 
     public static Sprite NodeFace => nodeFace ??= MakeNodeFace();
 
@@ -50,19 +66,6 @@ public static class MapPictures
 
     public static Sprite Shadow => shadow ??= Procedural.SoftDot(64, name: "MapShadow");
 
-    private static readonly Color[] Strata =
-    {
-        Color.FromHex("#F2C27B"), Color.FromHex("#E9B46C"), Color.FromHex("#F7D08F"), Color.FromHex("#E2A862"),
-        Color.FromHex("#EFBE7A"), Color.FromHex("#D99A58"), Color.FromHex("#F4C886"), Color.FromHex("#E6AE69"),
-    };
-
-    private static readonly Color Wall = Color.FromHex("#B8733E");
-    private static readonly Color Dug = Color.FromHex("#A9693A");
-    private static readonly Color DugLight = Color.FromHex("#C8854C");
-    private static readonly Color Rim = Color.FromHex("#FCE6B6");
-    private static readonly Color Pebble = Color.FromHex("#9C6B45");
-    private static readonly Color Dash = Color.FromHex("#FFF3D6");
-
     private const float Tau = MathF.PI * 2f;
     private const float H = MapRoad.BlockHeight;
 
@@ -74,23 +77,36 @@ public static class MapPictures
         return (left, right);
     }
 
-    // made when the map is first drawn: the two blocks take a good share of start-up and many runs never open the map
-    private static Sprite MakeLandscape(bool isFirst) =>
-        Sprite.Deferred((int)(Width * Resolution), (int)(H * Resolution), () => LandscapeTexture(isFirst), Resolution, default,
-            isFirst ? "MapFirstBlock" : "MapBlock");
+    // ledges cut into the sides: each face steps out sharply and slopes back in; 30 steps a block keep the join
+    private static float Ledge(float y, float phase) => Frac(y / 240f + phase);
 
-    private static Texture2DData LandscapeTexture(bool isFirst)
+    // made when the map is first drawn: the two blocks take a good share of start-up and many runs never open the map
+    private static Sprite MakeLandscape(bool isFirst, MapTheme theme)
+    {
+        var name = (isFirst ? "MapFirstBlock" : "MapBlock") + (theme == MapTheme.Desert ? "" : theme.Name);
+        return Sprite.Deferred((int)(Width * Resolution), (int)(H * Resolution), () => LandscapeTexture(isFirst, theme, name), Resolution, default, name);
+    }
+
+    private static Texture2DData LandscapeTexture(bool isFirst, MapTheme theme, string name)
     {
         var w = (int)(Width * Resolution);
         var h = (int)(H * Resolution);
-        var t = new Texture2DData(w, h, isFirst ? "MapFirstBlock" : "MapBlock");
+        var t = new Texture2DData(w, h, name);
         var px = t.Pixels;
         var unit = 1f / Resolution;
         var roadStart = MapRoad.EntryPoint.Y - 40f;
+        var strata = theme.Strata;
+        var wall = theme.Wall;
+        var rim = theme.Rim;
         for (var row = 0; row < h; row++)
         {
             var y = (h - row - 0.5f) * unit;
             var (left, right) = Edges(y);
+            if (theme.Ledges > 0f)
+            {
+                left += theme.Ledges * Ledge(y, 0f);
+                right -= theme.Ledges * Ledge(y, 0.45f);
+            }
             var roadX = MapRoad.X(y);
             var slope = (MapRoad.X(y + 2f) - MapRoad.X(y - 2f)) / 4f;
             var across = 1f / MathF.Sqrt(1f + slope * slope);
@@ -103,7 +119,7 @@ public static class MapPictures
                 var ground = false;
                 if (isFirst)
                 {
-                    // the slice widens into the dunes at the bottom of the map
+                    // the slice widens into the ground at the bottom of the map
                     flare = MathF.Max(0f, 900f - y) * 0.5f;
                     ground = y < 330f + 55f * MathF.Sin(x / 160f) + 25f * MathF.Sin(x / 61f + 2f);
                 }
@@ -116,56 +132,42 @@ public static class MapPictures
                 }
 
                 // strata: soft bands that sway a little across the slice
-                var band = (y + 38f * MathF.Sin(x / 140f + strataWobble * 3f) + 16f * MathF.Sin(x / 47f)) / 150f;
+                var band = (y + theme.Sway * (38f * MathF.Sin(x / 140f + strataWobble * 3f) + 16f * MathF.Sin(x / 47f))) / theme.BandHeight;
                 var bi = (int)MathF.Floor(band);
                 var bf = band - bi;
-                var c = Strata[Mod(bi, 48) % Strata.Length];
-                if (bf > 0.86f) c = Color.Lerp(c, Strata[Mod(bi + 1, 48) % Strata.Length], (bf - 0.86f) / 0.14f * 0.5f);
-                if (bf < 0.05f) c = Color.Lerp(c, Wall, 0.12f); // a thin darker seam between layers
+                var layers = (int)MathF.Round(H / theme.BandHeight);
+                var c = strata[Mod(bi, layers) % strata.Length];
+                if (bf > 0.86f) c = Color.Lerp(c, strata[Mod(bi + 1, layers) % strata.Length], (bf - 0.86f) / 0.14f * 0.5f);
+                if (bf < 0.05f) c = Color.Lerp(c, wall, theme.Seam); // a thin darker seam between layers
 
                 // mottling and grain
                 var mottle = ValueNoise(x / 90f, y / 90f) - 0.5f;
                 var grain = Procedural.Hash(col, row, 1 << 20, 7) - 0.5f;
                 c = Shade(c, 1f + mottle * 0.1f + grain * 0.07f);
 
-                // pebbles on a lattice, one at most per cell
-                var cx = (int)MathF.Floor((x + 540f) / 60f);
-                var cy = (int)MathF.Floor(y / 60f);
-                if (Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 3) < 0.12f)
-                {
-                    var ox = (cx + 0.25f + 0.5f * Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 4)) * 60f - 540f;
-                    var oy = (cy + 0.25f + 0.5f * Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 5)) * 60f;
-                    var r = 5f + 7f * Procedural.Hash(cx, Mod(cy, 120), 1 << 20, 6);
-                    var d = Vector2.Distance(new Vector2(x, y), new Vector2(ox, oy));
-                    if (d < r)
-                    {
-                        var lit = Math.Clamp((y - oy) / r * 0.5f + 0.5f, 0f, 1f);
-                        c = Color.Lerp(c, Color.Lerp(Pebble, Color.Lerp(Pebble, Color.White, 0.4f), lit * 0.6f), 0.6f);
-                    }
-                }
+                c = Decorate(theme, c, x, y);
 
-                // the cut faces of the slice are in shade; the very lip catches the sun
-                if (edge < 26f) c = Color.Lerp(c, Wall, (1f - edge / 26f) * 0.55f);
-                if (edge < 4f) c = Color.Lerp(c, Rim, 0.5f);
+                // the cut faces of the slice are in shade; the very lip catches the sun, or carries snow
+                if (edge < 26f) c = Color.Lerp(c, wall, (1f - edge / 26f) * 0.55f);
+                if (theme.Snow && edge < 14f) c = Color.Lerp(c, Color.White, edge < 10f ? 0.92f : 0.5f);
+                else if (edge < 4f) c = Color.Lerp(c, rim, 0.5f);
 
-                // the road: a channel dug through the sand with packed light edges and a dashed middle
+                // the road: a channel dug through the slice with packed light edges and a dashed middle
                 var dist = MathF.Abs(x - roadX) * across;
                 if (isFirst && y < roadStart)
                 {
                     // the road begins at the camp with a rounded end
                     dist = Vector2.Distance(new Vector2(x, y), new Vector2(MapRoad.X(roadStart), roadStart));
                 }
+                if (dist < RoadHalfWidth)
                 {
-                    if (dist < RoadHalfWidth)
-                    {
-                        var depth = dist / RoadHalfWidth;
-                        c = Color.Lerp(DugLight, Dug, depth * depth);
-                        c = Shade(c, 1f + grain * 0.05f);
-                        if (dist < 7f && Frac(s / 44f) < 0.45f) c = Color.Lerp(c, Dash, 0.85f);
-                    }
-                    else if (dist < RoadHalfWidth + 11f) c = Color.Lerp(c, Rim, 0.8f);
-                    else if (dist < RoadHalfWidth + 24f) c = Shade(c, 0.92f + 0.08f * (dist - RoadHalfWidth - 11f) / 13f);
+                    var depth = dist / RoadHalfWidth;
+                    c = Color.Lerp(theme.DugLight, theme.Dug, depth * depth);
+                    c = Shade(c, 1f + grain * 0.05f);
+                    if (dist < 7f && Frac(s / 44f) < 0.45f) c = Color.Lerp(c, theme.Dash, 0.85f);
                 }
+                else if (dist < RoadHalfWidth + 11f) c = Color.Lerp(c, rim, 0.8f);
+                else if (dist < RoadHalfWidth + 24f) c = Shade(c, 0.92f + 0.08f * (dist - RoadHalfWidth - 11f) / 13f);
 
                 var alpha = Math.Clamp(edge / unit, 0f, 1f);
                 px[i] = ToByte(c.R);
@@ -176,6 +178,65 @@ public static class MapPictures
         }
         t.MarkChanged();
         return t;
+    }
+
+    // what lies in the slice: pebbles in the sand, boulders in the rock, frost crystals and cracks in the ice
+    private static Color Decorate(MapTheme theme, Color c, float x, float y)
+    {
+        switch (theme.Decor)
+        {
+            case MapDecor.Pebbles:
+                return Stones(c, x, y, theme.Pebble, cell: 60f, chance: 0.12f, minRadius: 5f, maxRadius: 12f);
+            case MapDecor.Boulders:
+            {
+                c = Stones(c, x, y, theme.Pebble, cell: 90f, chance: 0.1f, minRadius: 8f, maxRadius: 17f);
+                // a few hairline cracks, only where a second noise lets them through
+                if (ValueNoise(x / 90f + 71f, y / 90f) < 0.66f) return c;
+                var crack = MathF.Abs(ValueNoise(x / 90f + 31f, y / 90f) - 0.5f);
+                return crack < 0.012f ? Color.Lerp(c, theme.Wall, 0.45f) : c;
+            }
+            default:
+            {
+                if (ValueNoise(x / 90f + 83f, y / 90f) > 0.64f)
+                {
+                    // a crack in the ice: a dark line with a lit edge
+                    var crack = MathF.Abs(ValueNoise(x / 90f + 57f, y / 90f) - 0.5f);
+                    if (crack < 0.01f) c = Color.Lerp(c, theme.Wall, 0.4f);
+                    else if (crack < 0.02f) c = Color.Lerp(c, Color.White, 0.35f);
+                }
+                // four-pointed glints of frost, one at most per cell
+                var cx = (int)MathF.Floor((x + 540f) / 72f);
+                var cy = (int)MathF.Floor(y / 72f);
+                if (Procedural.Hash(cx, Mod(cy, 100), 1 << 20, 13) < 0.16f)
+                {
+                    var ox = (cx + 0.25f + 0.5f * Procedural.Hash(cx, Mod(cy, 100), 1 << 20, 14)) * 72f - 540f;
+                    var oy = (cy + 0.25f + 0.5f * Procedural.Hash(cx, Mod(cy, 100), 1 << 20, 15)) * 72f;
+                    var r = 9f + 9f * Procedural.Hash(cx, Mod(cy, 100), 1 << 20, 16);
+                    var dx = MathF.Abs(x - ox) / r;
+                    var dy = MathF.Abs(y - oy) / r;
+                    var star = MathF.Sqrt(dx) + MathF.Sqrt(dy);
+                    if (star < 1f) c = Color.Lerp(c, Color.White, Math.Clamp((1f - star) * 2.2f, 0f, 0.95f));
+                }
+                return c;
+            }
+        }
+    }
+
+    // round stones on a lattice, one at most per cell, lit from above
+    private static Color Stones(Color c, float x, float y, Color stone, float cell, float chance, float minRadius, float maxRadius)
+    {
+        var cells = (int)MathF.Round(H / cell);
+        var cx = (int)MathF.Floor((x + 540f) / cell);
+        var cy = (int)MathF.Floor(y / cell);
+        var my = Mod(cy, cells);
+        if (Procedural.Hash(cx, my, 1 << 20, 3) >= chance) return c;
+        var ox = (cx + 0.25f + 0.5f * Procedural.Hash(cx, my, 1 << 20, 4)) * cell - 540f;
+        var oy = (cy + 0.25f + 0.5f * Procedural.Hash(cx, my, 1 << 20, 5)) * cell;
+        var r = minRadius + (maxRadius - minRadius) * Procedural.Hash(cx, my, 1 << 20, 6);
+        var d = Vector2.Distance(new Vector2(x, y), new Vector2(ox, oy));
+        if (d >= r) return c;
+        var lit = Math.Clamp((y - oy) / r * 0.5f + 0.5f, 0f, 1f);
+        return Color.Lerp(c, Color.Lerp(stone, Color.Lerp(stone, Color.White, 0.4f), lit * 0.6f), 0.6f);
     }
 
     private static float[]? lengths;
@@ -224,21 +285,106 @@ public static class MapPictures
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
-    private static Sprite MakeSky()
+    private static Sprite MakeSky(MapTheme theme)
     {
         const int w = 8, h = 256;
-        var t = new Texture2DData(w, h, "MapSky");
-        var top = Color.FromHex("#3E9BDB");
-        var mid = Color.FromHex("#8CCBEF");
-        var low = Color.FromHex("#FBE2B4");
+        var t = new Texture2DData(w, h, "MapSky" + theme.Name);
         for (var row = 0; row < h; row++)
         {
             var v = row / (h - 1f); // 0 at the top
-            var c = v < 0.6f ? Color.Lerp(top, mid, v / 0.6f) : Color.Lerp(mid, low, (v - 0.6f) / 0.4f);
+            var c = v < 0.6f ? Color.Lerp(theme.SkyTop, theme.SkyMid, v / 0.6f) : Color.Lerp(theme.SkyMid, theme.SkyLow, (v - 0.6f) / 0.4f);
             for (var x = 0; x < w; x++) t.SetPixel(x, row, c);
         }
         t.MarkChanged();
-        return Sprite.Create(t, 100f, default, "MapSky");
+        return Sprite.Create(t, 100f, default, "MapSky" + theme.Name);
+    }
+
+    // the props are drawn in a box of x -1..1 and y 0..2.5 (from the ground up), lit from the upper left
+    private static Sprite MakeProp(MapTheme theme)
+    {
+        const int w = 96, h = 120;
+        var name = "MapProp" + theme.Name;
+        return Sprite.Deferred(w, h, () =>
+        {
+            var t = new Texture2DData(w, h, name);
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                var p = new Vector2((x + 0.5f) / w * 2 - 1, (1 - (y + 0.5f) / h) * 2.5f);
+                var c = theme.Prop switch
+                {
+                    MapProp.Cactus => Cactus(p),
+                    MapProp.Spire => Spire(p, theme),
+                    _ => Fir(p),
+                };
+                t.SetPixel(x, y, c);
+            }
+            t.MarkChanged();
+            return t;
+        }, w, default, name);
+    }
+
+    private static Color Cactus(Vector2 p)
+    {
+        var green = Color.FromHex("#5FA84A");
+        var dark = Color.FromHex("#3E7A35");
+        // a trunk with two arms bent upwards, all with round ends
+        var trunk = Capsule(p, new Vector2(0, 0.1f), new Vector2(0, 1.95f), 0.26f);
+        var leftArm = MathF.Min(Capsule(p, new Vector2(-0.2f, 0.95f), new Vector2(-0.6f, 0.95f), 0.17f), Capsule(p, new Vector2(-0.6f, 0.95f), new Vector2(-0.6f, 1.5f), 0.17f));
+        var rightArm = MathF.Min(Capsule(p, new Vector2(0.2f, 1.25f), new Vector2(0.58f, 1.25f), 0.16f), Capsule(p, new Vector2(0.58f, 1.25f), new Vector2(0.58f, 1.75f), 0.16f));
+        var d = MathF.Min(trunk, MathF.Min(leftArm, rightArm));
+        if (d > 0f) return Color.Clear;
+        var c = Color.Lerp(green, dark, Math.Clamp(0.5f + p.X * 0.8f, 0f, 1f));
+        // ribs down the trunk
+        if (MathF.Abs(p.X) < 0.26f && MathF.Abs(MathF.Abs(p.X) - 0.11f) < 0.025f) c = Color.Lerp(c, dark, 0.6f);
+        return c.WithAlpha(Math.Clamp(-d * 48f, 0f, 1f));
+    }
+
+    private static Color Spire(Vector2 p, MapTheme theme)
+    {
+        // a stack of rock slabs narrowing upwards, each a little offset
+        var widths = new[] { 0.9f, 0.72f, 0.6f, 0.44f, 0.3f };
+        var offsets = new[] { 0f, 0.06f, -0.05f, 0.04f, -0.02f };
+        var slab = (int)MathF.Floor(p.Y / 0.46f);
+        if (slab < 0 || slab >= widths.Length) return Color.Clear;
+        var half = widths[slab];
+        var dx = p.X - offsets[slab];
+        var inside = half - MathF.Abs(dx);
+        if (inside <= 0f) return Color.Clear;
+        var c = theme.Strata[(slab * 3) % theme.Strata.Length];
+        c = Color.Lerp(c, theme.Wall, Math.Clamp((dx / half) * 0.5f + 0.15f, 0f, 0.6f));
+        if (Frac(p.Y / 0.46f) > 0.88f) c = Color.Lerp(c, theme.Rim, 0.5f); // the lit top of each slab
+        return c.WithAlpha(Math.Clamp(inside * 48f, 0f, 1f));
+    }
+
+    private static Color Fir(Vector2 p)
+    {
+        var green = Color.FromHex("#2F7A5A");
+        var dark = Color.FromHex("#1F5640");
+        var bark = Color.FromHex("#6B4226");
+        if (MathF.Abs(p.X) < 0.1f && p.Y < 0.4f) return bark;
+        // three tiers, each a triangle capped with snow
+        for (var k = 2; k >= 0; k--)
+        {
+            var bottom = 0.3f + k * 0.6f;
+            var top = bottom + 1.0f;
+            if (p.Y < bottom || p.Y > top) continue;
+            var half = (1f - (p.Y - bottom) / (top - bottom)) * (0.95f - k * 0.2f);
+            if (MathF.Abs(p.X) > half) continue;
+            var c = Color.Lerp(green, dark, Math.Clamp(0.5f + p.X, 0f, 1f));
+            // snow lies on the upper part of each tier, in a wavy line
+            if (p.Y > bottom + 0.45f + 0.06f * MathF.Sin(p.X * 18f)) c = Color.Lerp(Color.White, Color.FromHex("#D4E8F6"), Math.Clamp(p.X + 0.3f, 0f, 1f));
+            return c;
+        }
+        return Color.Clear;
+    }
+
+    // signed distance to a round-ended segment
+    private static float Capsule(Vector2 p, Vector2 a, Vector2 b, float r)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t) - r;
     }
 
     // a disc with a soft top light and a darker lower rim; tinted by the image colour
