@@ -20,12 +20,35 @@ public class ViewMenu : ViewBase
     public SinTransform?[] modeAnim = new SinTransform?[2];
     public SceneObject?[] modeTick = new SceneObject?[2];
 
+    /// <summary>The panel with the two modes; a balloon level has nothing to burn or save, so it goes.</summary>
+    public SceneObject? modeCard;
+
+    /// <summary>The card with the level's name under the game's ribbon, with its shadow.</summary>
+    public RectTransform? levelCard;
+
+    public static readonly Vector2 CardPosition = new(0, -250);
+
+    /// <summary>
+    /// In a balloon level the card is smaller and higher: the opening view looks up the coin trail from the launch,
+    /// and the full card hid the pocket of water above it while the topmost coin peeked out past the ribbon.
+    /// </summary>
+    public static readonly Vector2 BalloonCardPosition = new(0, -80);
+
+    public const float BalloonCardScale = 0.72f;
+
     public void Initialize(StateMenu state, Game game)
     {
         this.state = state;
         this.game = game;
         if (levelText is not null) LevelNameLabel.Show(levelText, game.Level);
         bannerInfo?.SetActive(false);
+        var balloon = game.Level is { IsBalloonLevel: true };
+        modeCard?.SetActive(!balloon);
+        if (levelCard is not null)
+        {
+            levelCard.AnchoredPosition = balloon ? BalloonCardPosition : CardPosition;
+            levelCard.LocalScale = new Vector3(balloon ? BalloonCardScale : 1f);
+        }
         var mode = MainController.GetGameMode();
         for (var i = 0; i < 2; i++)
         {

@@ -31,6 +31,41 @@ public sealed class BalloonLevelTests() : FreshGameData("balloon")
         }
     }
 
+    /// <summary>
+    /// One stroke must make a shaft the balloon rises through with room to spare, and the menu over a balloon level
+    /// offers no game mode (there is nothing to burn or save) and keeps its card small, clear of the coin trail.
+    /// </summary>
+    [Fact]
+    public void A_balloon_level_digs_a_wide_shaft_and_its_menu_has_no_game_modes()
+    {
+        DataStore.SetBoolean(DataKeys.Consent, true);
+        var host = new HeadlessHost(HeadlessAutoplay.FrameTime);
+        var controller = GameBootstrap.CreateMainScene();
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && controller.fader is { IsFading: false }, 2000));
+        var view = controller.stateMenu!.viewMenu!;
+        var normalRadius = controller.activeGame!.Level!.GameArea!.TouchRadius;
+        Assert.True(view.modeCard!.ActiveSelf);
+        Assert.Equal(ViewMenu.CardPosition, view.levelCard!.AnchoredPosition);
+
+        controller.Play(new LevelInfo(LevelType.Balloon, 0));
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && controller.activeGame?.Level?.IsBalloonLevel == true
+            && controller.fader is { IsFading: false }, 2000));
+        var level = controller.activeGame!.Level!;
+        var balloon = level.GetComponentsInChildren<GemBubble>(true).Single().GetComponent<Dunefall.Engine.Physics.CircleCollider2D>()!;
+        var shaft = 2 * level.GameArea!.TouchRadius;
+        Assert.True(shaft >= 1.5f * 2 * balloon.Radius, $"a stroke {shaft} wide for a balloon {2 * balloon.Radius} wide");
+        Assert.True(level.GameArea.TouchRadius > normalRadius);
+        Assert.False(view.modeCard.ActiveSelf);
+        Assert.Equal(ViewMenu.BalloonCardPosition, view.levelCard.AnchoredPosition);
+        Assert.True(view.levelCard.LocalScale.X < 1f);
+
+        controller.Play(new LevelInfo(LevelType.Normal, 0));
+        Assert.True(host.RunUntil(() => controller.ActiveState is StateMenu && controller.activeGame?.Level?.IsBalloonLevel == false
+            && controller.fader is { IsFading: false }, 2000));
+        Assert.True(view.modeCard.ActiveSelf);
+        Assert.Equal(1f, view.levelCard.LocalScale.X);
+    }
+
     /// <summary>World 2 asks for a balloon level past the shipped ones: it repeats one under its own index.</summary>
     [Theory]
     [InlineData(0, 0)]

@@ -19,15 +19,20 @@ internal static class MenuBuilder
         var root = canvas.Transform;
 
         // the level card
-        var card = UiKit.Panel(root, "Level Card", UiKit.Top, new Vector2(0, -250), new Vector2(760, 250), UiPictures.Cream, pivot: UiKit.Top);
+        // held with its shadow, so the two move and scale as one
+        var cardHolder = UiKit.Rect(root, "Level Card Holder", UiKit.Top, ViewMenu.CardPosition, new Vector2(760, 250), UiKit.Top);
+        var card = UiKit.Panel(cardHolder, "Level Card", UiKit.Top, Vector2.Zero, new Vector2(760, 250), UiPictures.Cream, pivot: UiKit.Top);
         var ribbon = UiKit.Image(card.Transform, "Ribbon", UiKit.Top, new Vector2(0, 34), new Vector2(520, 92), UiPictures.Orange, UiPictures.Pill, UiKit.Center);
         UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 2), new Vector2(470, 70), "DUNEFALL", 54, Color.White, outline: true);
         view.levelText = UiKit.Label(card.Transform, "Level Name", UiKit.Center, new Vector2(0, -18), new Vector2(700, 120), "", 104, UiPictures.Ink);
         view.levelSubText = UiKit.Label(card.Transform, "Level Subtitle", UiKit.Bottom, new Vector2(0, 36), new Vector2(700, 50), "", 40, UiPictures.Ink.WithAlpha(0.7f), bold: false);
         view.bannerInfo = UiKit.Rect(card.Transform, "Banner Info", UiKit.Bottom, new Vector2(0, -60), new Vector2(600, 60)).SceneObject;
+        view.levelCard = cardHolder;
 
         // the game modes
-        var modes = UiKit.Panel(root, "Mode Card", UiKit.Bottom, new Vector2(0, 430), new Vector2(940, 360), UiPictures.Cream, pivot: UiKit.Bottom);
+        var modesHolder = UiKit.Rect(root, "Mode Card Holder", UiKit.Bottom, new Vector2(0, 430), new Vector2(940, 360), UiKit.Bottom);
+        var modes = UiKit.Panel(modesHolder, "Mode Card", UiKit.Bottom, Vector2.Zero, new Vector2(940, 360), UiPictures.Cream, pivot: UiKit.Bottom);
+        view.modeCard = modesHolder.SceneObject;
         UiKit.Label(modes.Transform, "Mode Title", UiKit.Top, new Vector2(0, -52), new Vector2(800, 64), UiKit.Key("menu_mode_title", true), 48, UiPictures.Ink);
         var colors = new[] { UiPictures.Sky, UiPictures.Berry };
         var keys = new[] { "menu_mode_rescue", "menu_mode_destroy" };
