@@ -27,10 +27,10 @@ if (args.Contains("--render-quick"))
 
 if (args.Contains("--startup-quick"))
 {
-    // the release build by default; --game PATH for another
+    // the release build by default; --game PATH for another; --verbose for the phases
     int at = Array.IndexOf(args, "--game");
     var game = at >= 0 && at + 1 < args.Length ? args[at + 1] : Dunefall.Bench.StartupQuick.DefaultGame();
-    Dunefall.Bench.StartupQuick.Run(Console.Out, game);
+    Dunefall.Bench.StartupQuick.Run(Console.Out, game, verbose: args.Contains("--verbose"));
     return;
 }
 

@@ -21,6 +21,7 @@ internal sealed class DunefallGame : Game
     private const float MaxFrameTime = 0.1f;
 
     private readonly DesktopOptions options;
+    private readonly Func<bool> admitContent;
     private readonly GraphicsDeviceManager graphics;
     private readonly WindowSettings settings;
     private readonly List<IRenderer> renderers = new();
@@ -35,14 +36,18 @@ internal sealed class DunefallGame : Game
     private bool screenshotRequested;
     private bool reloadRequested;
     private bool resizing;
+    private bool firstFramePresented;
     private FramePacer? pacer;
     private long lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
     private long settingsChangedAt = -1;
     private readonly FrameStats? stats = Environment.GetEnvironmentVariable("DUNEFALL_FRAME_STATS") == "1" ? new FrameStats() : null;
 
-    public DunefallGame(DesktopOptions options)
+    /// <param name="admitContent">Waits for the content check; false when it refused the content (its problems
+    /// reported), and then the game ends with <see cref="ContentRefusedException"/> before the window is shown.</param>
+    public DunefallGame(DesktopOptions options, Func<bool> admitContent)
     {
         this.options = options;
+        this.admitContent = admitContent;
         settings = options.ScreenshotMode ? new WindowSettings() : WindowSettings.Load(Application.DataFolder);
         if (options.WindowSize is { } size) (settings.Width, settings.Height) = size;
         graphics = new GraphicsDeviceManager(this)
@@ -81,10 +86,11 @@ internal sealed class DunefallGame : Game
     public int ExitCode { get; private set; }
 
     /// <summary>Failures that opening the window offscreen would not fix.</summary>
-    public static bool IsOurFault(Exception e) => e is FontNotFoundException or OptionsException;
+    public static bool IsOurFault(Exception e) => e is FontNotFoundException or OptionsException or ContentRefusedException;
 
     protected override void Initialize()
     {
+        StartupTrace.Mark("graphics device made");
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.KeyDown += (_, e) => OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => InputMapper.KeyUp(e.Key);
@@ -109,6 +115,7 @@ internal sealed class DunefallGame : Game
 
     protected override void LoadContent()
     {
+        StartupTrace.Mark("load content");
         fonts = new FontProvider();
         Log.Info($"font: {fonts.RegularPath}");
         textures = new TextureCache(GraphicsDevice);
@@ -119,9 +126,15 @@ internal sealed class DunefallGame : Game
         renderers.Add(new WorldRenderer(meshDrawer, new SpriteDrawer(textures), new ParticleDrawer(textures)) { Liquid = new LiquidDrawer(GraphicsDevice) });
         renderers.Add(new UiDrawer());
         renderers.Sort((a, b) => a.Order.CompareTo(b.Order));
+        StartupTrace.Mark("drawers made");
 
         audio = MonoGameAudioBackend.TryCreate();
         AudioManager.Backend = audio is not null ? audio : new SilentAudioBackend();
+        StartupTrace.Mark("audio open");
+
+        // the content has loaded beside the window's opening; the window is shown only after this
+        if (!admitContent()) throw new ContentRefusedException();
+        StartupTrace.Mark("content admitted");
 
         StartFirstScene();
     }
@@ -134,6 +147,7 @@ internal sealed class DunefallGame : Game
         Input.Reset();
         UpdateScreenSize();
         FirstScene.Build(options);
+        StartupTrace.Mark("first scene built");
     }
 
     protected override void Update(GameTime gameTime)
@@ -161,9 +175,11 @@ internal sealed class DunefallGame : Game
         // a level in play counts as the player's doing: the screens after it animate at full rate too
         if (Input.PointerEvents.Count > 0 || Application.KeepFullFrameRate) lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
         pacer?.Idle(System.Diagnostics.Stopwatch.GetElapsedTime(lastInput), GameLauncher.Player is not null);
+        if (frames == 0) StartupTrace.Mark("first update");
         Scene.Active.Tick(dt);
         audio?.Sweep();
         frames++;
+        if (frames == 1) StartupTrace.Mark("first tick done");
         if (frames % 600 == 0) { textures?.Sweep(); meshDrawer?.Sweep(); }
 
         if (options.ScreenshotMode && frames >= options.Frames)
@@ -182,9 +198,18 @@ internal sealed class DunefallGame : Game
             WriteScreenshot(Drawing.Screenshot.NextPath(Application.DataFolder, DateTime.Now), exitAfter: false);
         }
         stats?.BeginDraw();
+        if (!firstFramePresented) StartupTrace.Mark("first draw");
         DrawFrame(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
         base.Draw(gameTime);
         stats?.EndDraw();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (firstFramePresented) return;
+        firstFramePresented = true;
+        StartupTrace.FirstFramePresented();
     }
 
     private void DrawFrame(int width, int height)
@@ -330,3 +355,6 @@ internal sealed class DunefallGame : Game
         base.Dispose(disposing);
     }
 }
+
+/// <summary>The content check refused the content: its problems are reported, and the game ends with exit code 2.</summary>
+internal sealed class ContentRefusedException() : Exception("the content check refused the content");

@@ -33,7 +33,7 @@ internal static class GameLauncher
     }
 
     public static GameOptions ParseOptions(DesktopOptions options)
-        => GameOptions.Parse(options.GameArguments, GameDataManager.Instance.Worlds.Count);
+        => GameOptions.Parse(options.GameArguments, () => GameDataManager.Instance.Worlds.Count);
 
     /// <summary>Builds the main scene into the fresh active scene, over the store <see cref="Start"/> opened.</summary>
     public static MainController BuildMainScene(DesktopOptions options)

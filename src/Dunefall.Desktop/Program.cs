@@ -3,6 +3,7 @@ using Dunefall.Desktop.Drawing;
 using Dunefall.Engine;
 using Dunefall.Engine.App;
 
+StartupTrace.Begin();
 // the Windows release has no console of its own; started from one, it writes there
 WindowsConsole.AttachToParent();
 
@@ -81,9 +82,12 @@ var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Inf
 Log.AddSink(console);
 using var fileLog = TryFileLog();
 
-// Broken content stops every kind of run here, before a window or a level exists, with the problems listed.
-if (!Dunefall.Content.ContentCheck.Admit(Dunefall.Engine.Resources.ContentResources.ContentRoot, line => Log.Error(line)))
-    return Dunefall.Content.ContentCheck.BrokenContentExitCode;
+StartupTrace.Mark("logs open");
+// The content loads and is checked on a worker while the store and the window open. Broken content stops every kind
+// of run, before a level exists or a frame is shown, with the problems listed: below for the runs without a window,
+// in the window's LoadContent (before the window is shown) for the others.
+var admission = Dunefall.Content.ContentCheck.BeginAdmit(Dunefall.Engine.Resources.ContentResources.ContentRoot);
+bool Admitted() => admission.Admit(line => Log.Error(line));
 
 Dunefall.App.GameOptions gameOptions;
 try
@@ -92,8 +96,16 @@ try
 }
 catch (Exception e) when (e is Dunefall.App.GameOptionsException or InvalidDataException or FileNotFoundException or IOException or UnauthorizedAccessException)
 {
+    // a content file the options read first is reported as the check words it
+    if (!Admitted()) return Dunefall.Content.ContentCheck.BrokenContentExitCode;
     Console.Error.WriteLine($"dunefall: {e.Message}");
     return 2;
+}
+StartupTrace.Mark("game options");
+if (gameOptions.ExportSoundsDir is not null || gameOptions.Headless)
+{
+    if (!Admitted()) return Dunefall.Content.ContentCheck.BrokenContentExitCode;
+    StartupTrace.Mark("content admitted");
 }
 if (gameOptions.ExportSoundsDir is { } soundFolder)
     return Dunefall.Sound.SoundExport.Run(soundFolder, Console.Out, Console.Error);
@@ -126,7 +138,8 @@ try
 {
     try
     {
-        game = new DunefallGame(options);
+        game = new DunefallGame(options, Admitted);
+        StartupTrace.Mark("window made");
         game.Run();
         return game.ExitCode;
     }
@@ -138,6 +151,10 @@ try
         game = null;
         return DisplayEnvironment.RunOffscreenChild(args);
     }
+}
+catch (ContentRefusedException)
+{
+    return Dunefall.Content.ContentCheck.BrokenContentExitCode; // the problems are listed already
 }
 catch (FontNotFoundException e)
 {

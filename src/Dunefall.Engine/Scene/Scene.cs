@@ -25,11 +25,41 @@ public sealed class Scene
 {
     private static Scene? active;
 
-    /// <summary>The scene new objects go into and static helpers act on.</summary>
+    // set while a thread builds into a scene of its own (content loaded beside the window opening)
+    [ThreadStatic] private static Scene? threadActive;
+
+    /// <summary>
+    /// The scene new objects go into and static helpers act on; inside <see cref="ActiveOnThisThread"/>, the scope's
+    /// scene, on that thread only.
+    /// </summary>
     public static Scene Active
     {
-        get => active ??= new Scene();
-        set => active = value;
+        get => threadActive ?? (active ??= new Scene());
+        set
+        {
+            if (threadActive is not null) threadActive = value;
+            else active = value;
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="scene"/> the active scene of the calling thread alone until the scope is disposed, so a
+    /// worker can build objects while other threads keep theirs.
+    /// </summary>
+    public static ThreadScope ActiveOnThisThread(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var scope = new ThreadScope(threadActive);
+        threadActive = scene;
+        return scope;
+    }
+
+    /// <summary>Gives the thread back the active scene it had before <see cref="ActiveOnThisThread"/>.</summary>
+    public readonly struct ThreadScope : IDisposable
+    {
+        private readonly Scene? previous;
+        internal ThreadScope(Scene? previous) => this.previous = previous;
+        public void Dispose() => threadActive = previous;
     }
 
     private readonly List<SceneObject> roots = new();

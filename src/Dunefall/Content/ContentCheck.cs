@@ -42,9 +42,58 @@ public static class ContentCheck
         try { library = ContentLibrary.Load(root); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            report($"broken content: the content could not be loaded: {e.GetType().Name}: {e.Message}");
-            return false;
+            return Refuse(e, report);
         }
+        return Decide(library, report);
+    }
+
+    /// <summary>
+    /// The same gate, loading on a worker thread so the host can open its window meanwhile; the answer comes from
+    /// <see cref="Admission.Admit"/>, which waits for the load. Nothing may read <see cref="ContentLibrary.Current"/>
+    /// before that.
+    /// </summary>
+    public static Admission BeginAdmit(string root)
+    {
+        var full = Path.GetFullPath(root);
+        return new Admission(Task.Run(() => ContentLibrary.Load(full)));
+    }
+
+    /// <summary>A content check under way on a worker thread.</summary>
+    public sealed class Admission
+    {
+        private readonly Task<ContentLibrary> load;
+        private bool? answer;
+
+        internal Admission(Task<ContentLibrary> load) => this.load = load;
+
+        /// <summary>
+        /// Waits for the load; then as <see cref="ContentCheck.Admit"/>: true when the game may start, otherwise the
+        /// problems have gone to <paramref name="report"/>. Asked again, gives the same answer without reporting twice.
+        /// </summary>
+        public bool Admit(Action<string> report)
+        {
+            ArgumentNullException.ThrowIfNull(report);
+            if (answer is { } given) return given;
+            ContentLibrary library;
+            try { library = load.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                answer = Refuse(e, report);
+                return false;
+            }
+            answer = Decide(library, report);
+            return answer.Value;
+        }
+    }
+
+    private static bool Refuse(Exception e, Action<string> report)
+    {
+        report($"broken content: the content could not be loaded: {e.GetType().Name}: {e.Message}");
+        return false;
+    }
+
+    private static bool Decide(ContentLibrary library, Action<string> report)
+    {
         if (library.IsValid)
         {
             ContentLibrary.Current = library;

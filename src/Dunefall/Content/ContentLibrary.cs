@@ -88,12 +88,12 @@ public sealed partial class ContentLibrary
     public static ContentLibrary Load(string root, ComponentRegistry? registry = null)
     {
         var lib = new ContentLibrary(Path.GetFullPath(root), registry ?? ComponentRegistry.Default);
-        var previous = Scene.Active;
-        Scene.Active = lib.scene;
+        // the templates go into the library's own scene, on this thread only: the load may run beside the host's start
+        var scope = Scene.ActiveOnThisThread(lib.scene);
         try { lib.LoadAll(); }
         finally
         {
-            Scene.Active = previous;
+            scope.Dispose();
             foreach (var d in lib.documents) d.Dispose();
             lib.documents.Clear();
         }
@@ -321,8 +321,7 @@ public sealed partial class ContentLibrary
             error = close is null ? $"no template named \"{name}\"" : $"no template named \"{name}\" (did you mean \"{close}\"?)";
             return null;
         }
-        var previous = Scene.Active;
-        Scene.Active = scene;
+        using var scope = Scene.ActiveOnThisThread(scene);
         try
         {
             var obj = new SceneObject(name);
@@ -336,7 +335,6 @@ public sealed partial class ContentLibrary
             error = $"the code template \"{name}\" failed: {e.Message}";
             return null;
         }
-        finally { Scene.Active = previous; }
     }
 
     /// <summary>The object, transform or component of <paramref name="type"/> on <paramref name="target"/>.</summary>

@@ -33,9 +33,13 @@ public sealed class GameOptions
     public string? Road { get; private set; }
 
     /// <summary>Reads the options it knows from <paramref name="args"/> and leaves the others alone.</summary>
-    public static GameOptions Parse(IReadOnlyList<string> args, int worldCount)
+    public static GameOptions Parse(IReadOnlyList<string> args, int worldCount) => Parse(args, () => worldCount);
+
+    /// <summary>As above; the number of worlds is asked for only when "--world" is given (it loads the economy).</summary>
+    public static GameOptions Parse(IReadOnlyList<string> args, Func<int> worldCount)
     {
         ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(worldCount);
         var o = new GameOptions();
         for (var i = 0; i < args.Count; i++)
         {
@@ -43,8 +47,11 @@ public sealed class GameOptions
             switch (name)
             {
                 case "--world":
-                    o.World = Number(args, ref i, name, inline, 0, worldCount - 1, $"a world number from 0 to {worldCount - 1}");
+                {
+                    var worlds = worldCount();
+                    o.World = Number(args, ref i, name, inline, 0, worlds - 1, $"a world number from 0 to {worlds - 1}");
                     break;
+                }
                 case "--level":
                     o.Level = Number(args, ref i, name, inline, 0, LevelInfo.MaxLevelIndex, $"a level index from 0 to {LevelInfo.MaxLevelIndex}");
                     break;
