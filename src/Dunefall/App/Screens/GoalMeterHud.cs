@@ -10,13 +10,20 @@ namespace Dunefall.App;
 /// <summary>
 /// The round goal meter over the level's goal: its fill follows the destruction points against the level's
 /// maximum, its star markers sit at the star limits and light as the stars are earned, and its middle counts the
-/// drops still to come. It rides on the goal's place on the screen while a level is played.
+/// drops still to come. It rides beside the goal on the screen while a level is played, on the side with more room,
+/// so it never stands over the channel the drops come down; a drop passing behind it still shows, as the dial fades.
 /// </summary>
 public sealed class GoalMeterHud : Component
 {
     public const float DialSize = 150f;
-    /// <summary>Canvas units the dial sits above the goal's centre.</summary>
-    public const float Lift = 150f;
+    /// <summary>Canvas units the dial sits above the goal's centre: level with the basin's rim.</summary>
+    public const float Lift = 50f;
+    /// <summary>Canvas units from the goal's centre to the dial's, sideways: clear of the basin and its star markers.</summary>
+    public const float Side = 240f;
+    /// <summary>How much of the dial shows while a drop is behind it.</summary>
+    public const float FadedAlpha = 0.3f;
+    /// <summary>Fading in or out takes this long, in seconds.</summary>
+    public const float FadeTime = 0.15f;
 
     public StatePlay? play;
     public GoalMeter? meter;
@@ -25,6 +32,7 @@ public sealed class GoalMeterHud : Component
     [NonSerialized] private Level? shownLevel;
     [NonSerialized] private Transform? goal;
     [NonSerialized] private int shownStars = -1;
+    [NonSerialized] private CanvasGroup? group;
 
     /// <summary>Builds the dial under <paramref name="hud"/> (the play screen's canvas) for <paramref name="play"/>.</summary>
     public static GoalMeterHud Build(Transform hud, StatePlay play)
@@ -57,6 +65,8 @@ public sealed class GoalMeterHud : Component
         }
 
         var hudPart = o.AddComponent<GoalMeterHud>();
+        hudPart.group = o.AddComponent<CanvasGroup>();
+        hudPart.group.BlocksRaycasts = false;
         hudPart.play = play;
         hudPart.meter = meter;
         hudPart.dial = rt;
@@ -104,9 +114,42 @@ public sealed class GoalMeterHud : Component
             shownStars = stars;
         }
 
+        var canvas = GetComponent<Canvas>()!;
         var screen = camera.WorldToScreenPoint(goal.Position);
-        dial.AnchoredPosition = GetComponent<Canvas>()!.ScreenToCanvas(new Vector2(screen.X, screen.Y)) + new Vector2(0, Lift);
+        var at = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y));
+        dial.AnchoredPosition = Beside(at, canvas.RootCanvas.Size.X);
+        Fade(level, camera, canvas);
         meter.Show();
+    }
+
+    /// <summary>Where the dial stands for a goal at <paramref name="goal"/> (canvas units): towards the middle of the screen, unless that side has no room.</summary>
+    internal static Vector2 Beside(Vector2 goal, float canvasWidth)
+    {
+        var reach = Side + DialSize / 2 + 30f; // the star markers stand a little outside the dial
+        var side = goal.X > canvasWidth / 2 ? -1f : 1f;
+        if (goal.X + side * reach < 0 || goal.X + side * reach > canvasWidth) side = -side;
+        return goal + new Vector2(side * Side, Lift);
+    }
+
+    // a soda drop behind the dial: the dial fades so the drop stays in sight
+    private void Fade(Level level, Camera camera, Canvas canvas)
+    {
+        if (group is null || dial is null) return;
+        var centre = dial.AnchoredPosition;
+        var reach = DialSize / 2 + 30f;
+        var covered = false;
+        var drops = level.SodaDrops;
+        for (var i = 0; i < drops.Count && !covered; i++)
+        {
+            var drop = drops[i];
+            if (drop is null || !drop || !drop.SceneObject.ActiveInHierarchy) continue;
+            var p = camera.WorldToScreenPoint(drop.Transform.Position);
+            var c = canvas.ScreenToCanvas(new Vector2(p.X, p.Y));
+            covered = MathF.Abs(c.X - centre.X) < reach && MathF.Abs(c.Y - centre.Y) < reach;
+        }
+        var target = covered ? FadedAlpha : 1f;
+        var step = Time.UnscaledDeltaTime / FadeTime * (1f - FadedAlpha);
+        group.Alpha = group.Alpha < target ? MathF.Min(target, group.Alpha + step) : MathF.Max(target, group.Alpha - step);
     }
 
     /// <summary>The goal the soda reaches last; the level's main one.</summary>

@@ -41,12 +41,14 @@ public sealed class GoalMeterHudTests
         Assert.Equal("8", meter.dropsLeftText!.Value);
         Assert.Equal([true, true, false], meter.collectedStars.Select(s => s!.Enabled));
 
-        // over the lower goal: right of the middle, in the lower part of the screen, lifted above the goal itself
+        // beside the lower goal, which is right of the middle: the dial stands on its left, towards the middle, at the
+        // basin's rim, and nothing of it is over the goal, where the drops come down
         var goalOnCanvas = canvas.ScreenToCanvas(new Vector2(camera.WorldToScreenPoint(new Vector3(1, -5, 0)).X, camera.WorldToScreenPoint(new Vector3(1, -5, 0)).Y));
         var at = hud.dial!.AnchoredPosition;
-        Assert.Equal(goalOnCanvas.X, at.X, 2);
+        Assert.Equal(goalOnCanvas.X - GoalMeterHud.Side, at.X, 2);
         Assert.Equal(goalOnCanvas.Y + GoalMeterHud.Lift, at.Y, 2);
-        Assert.True(at.X > canvas.Size.X / 2 && at.Y < canvas.Size.Y / 2, at.ToString());
+        Assert.True(goalOnCanvas.X - at.X > GoalMeterHud.DialSize, at.ToString());
+        Assert.True(at.Y < canvas.Size.Y / 2, at.ToString());
 
         // every drop in and all points: full, "100%", three stars
         game.DestructionPoints = 20;
@@ -58,5 +60,56 @@ public sealed class GoalMeterHudTests
 
         hud.Refresh(null, camera);
         Assert.False(meter.GetComponent<Canvas>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(100f, 1)]   // near the left edge: to its right
+    [InlineData(540f, 1)]   // in the middle: to its right
+    [InlineData(700f, -1)]  // right of the middle: towards the middle
+    [InlineData(1000f, -1)] // near the right edge: to its left
+    public void The_dial_stands_beside_the_goal_on_the_side_with_room(float goalX, int side)
+    {
+        var at = GoalMeterHud.Beside(new Vector2(goalX, 300), 1080);
+        Assert.Equal(goalX + side * GoalMeterHud.Side, at.X, 2);
+        Assert.InRange(at.X, GoalMeterHud.DialSize / 2, 1080 - GoalMeterHud.DialSize / 2);
+    }
+
+    [Fact]
+    public void A_drop_behind_the_dial_fades_it_and_the_dial_comes_back_when_the_drop_has_passed()
+    {
+        var host = new HeadlessHost(width: 540, height: 960, frameTime: 0.02f);
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.OrthographicSize = 8;
+        camera.Transform.Position = new Vector3(0, 0, -10);
+        var canvas = UiKit.Canvas("HUD", 10);
+        var hud = GoalMeterHud.Build(canvas.Transform, new SceneObject("Play").AddComponent<StatePlay>());
+        var level = new SceneObject("Level").AddComponent<Level>();
+        level.MaxDestructionPoints = 10;
+        level.TotalBalls = 10;
+        level.StarLimits = [0.3f, 0.5f, 0.75f];
+        new SceneObject("Goal", level.Transform).AddComponent<Goal>().Transform.Position = new Vector3(0, -5, 0);
+        var drop = new SceneObject("Drop", level.Transform).AddComponent<Ball>();
+        level.SodaDrops.Add(drop);
+        drop.Transform.Position = new Vector3(0, 5, 0); // far above
+        var game = new SceneObject("Game").AddComponent<Game>();
+        game.Level = level;
+        host.Step();
+        var group = hud.GetComponent<CanvasGroup>()!;
+
+        void Run(int frames) { for (var i = 0; i < frames; i++) { host.Step(); hud.Refresh(game, camera); } }
+        Run(20);
+        Assert.Equal(1f, group.Alpha);
+
+        // the drop right behind the dial: it fades, not at once but within a fraction of a second
+        var dialWorld = camera.ScreenToWorldPoint(new Vector3(canvas.CanvasToScreen(hud.dial!.AnchoredPosition), 10));
+        drop.Transform.Position = new Vector3(dialWorld.X, dialWorld.Y, 0);
+        Run(1);
+        Assert.InRange(group.Alpha, GoalMeterHud.FadedAlpha + 0.01f, 0.999f);
+        Run(20);
+        Assert.Equal(GoalMeterHud.FadedAlpha, group.Alpha, 3);
+
+        drop.SceneObject.SetActive(false); // swallowed
+        Run(20);
+        Assert.Equal(1f, group.Alpha);
     }
 }
