@@ -107,6 +107,12 @@ internal sealed class DunefallGame : Game
         if (!options.ScreenshotMode)
         {
             SdlPointerEvents.TryInstall();
+            if (graphics.IsFullScreen && NoWindowManager)
+            {
+                // the remembered full screen, where no window manager would size the window for it
+                graphics.IsFullScreen = false;
+                SetFullScreen(true);
+            }
             pacer = new FramePacer(ChooseFrameRate(options.FrameRateCap, SdlLibrary.DisplayRefreshRate()));
             if (!OperatingSystem.IsMacOS()) SdlLibrary.SetWindowIcon(Window.Handle, Release.GameIcon.Render(64), 64); // macOS takes the bundle's
             Log.Info($"frame cap: {pacer.Cap} frames a second ({FramePacer.IdleFramesPerSecond} while a screen waits untouched)");
@@ -252,10 +258,23 @@ internal sealed class DunefallGame : Game
         SdlPointerEvents.SetSurface(b.Width > 0 ? b.Width : Screen.Width, b.Height > 0 ? b.Height : Screen.Height, Screen.Width, Screen.Height);
     }
 
+    private bool? noWindowManager;
+    private bool NoWindowManager => noWindowManager ??= WindowManagerCheck.IsMissing();
+
+    /// <summary>Full screen made by hand: a borderless window over the whole screen, where no window manager does it.</summary>
+    private bool coveringWindow;
+
+    private bool IsFullScreen => graphics.IsFullScreen || coveringWindow;
+
     /// <summary>Borderless full screen at the desktop's resolution, or back to the remembered window.</summary>
     private void SetFullScreen(bool on)
     {
-        if (on == graphics.IsFullScreen) return;
+        if (on == IsFullScreen) return;
+        if (NoWindowManager)
+        {
+            CoverScreen(on);
+            return;
+        }
         resizing = true;
         try
         {
@@ -281,6 +300,27 @@ internal sealed class DunefallGame : Game
         UpdateScreenSize();
     }
 
+    private void CoverScreen(bool on)
+    {
+        resizing = true;
+        try
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            Window.IsBorderless = on;
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = on ? mode.Width : settings.Width;
+            graphics.PreferredBackBufferHeight = on ? mode.Height : settings.Height;
+            graphics.ApplyChanges();
+            Window.Position = on ? Point.Zero : new Point(Math.Max(0, (mode.Width - settings.Width) / 2), Math.Max(0, (mode.Height - settings.Height) / 2));
+            coveringWindow = on;
+            settings.FullScreen = on;
+            settingsChangedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+            Log.Info(on ? $"full screen {mode.Width} × {mode.Height} (a window over the screen: no window manager)" : $"window {settings.Width} × {settings.Height}");
+        }
+        finally { resizing = false; }
+        UpdateScreenSize();
+    }
+
     private void OnKeyDown(XKeys key)
     {
         lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -288,7 +328,7 @@ internal sealed class DunefallGame : Game
         switch (key)
         {
             case XKeys.F11:
-                SetFullScreen(!graphics.IsFullScreen);
+                SetFullScreen(!IsFullScreen);
                 break;
             case XKeys.F12:
                 screenshotRequested = true;
@@ -310,7 +350,7 @@ internal sealed class DunefallGame : Game
             graphics.PreferredBackBufferWidth = b.Width;
             graphics.PreferredBackBufferHeight = b.Height;
             graphics.ApplyChanges();
-            if (!graphics.IsFullScreen && WindowSettings.Valid(b.Width) && WindowSettings.Valid(b.Height))
+            if (!IsFullScreen && WindowSettings.Valid(b.Width) && WindowSettings.Valid(b.Height))
             {
                 settings.Width = b.Width;
                 settings.Height = b.Height;
