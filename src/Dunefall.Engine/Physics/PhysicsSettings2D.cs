@@ -34,9 +34,10 @@ public sealed class PhysicsSettings2D
 
     /// <summary>
     /// A dynamic body that has barely moved for a short while settles on its own, even inside a pile
-    /// whose other bodies still move; it wakes when something near it changes. Off by default: some levels
-    /// play out differently with it (a settled pile does not lean on what it rests against).
+    /// whose other bodies still move; it wakes when something near it changes. A pile poured into a pit then
+    /// rests within seconds instead of jittering awake for half a minute. Bodies touching parts that do not
+    /// settle themselves (kinematic or static parts, jointed bodies such as cars) stay awake.
     /// </summary>
-    public bool SettleStill { get; set; }
+    public bool SettleStill { get; set; } = true;
 
 }

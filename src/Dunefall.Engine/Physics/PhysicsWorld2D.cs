@@ -303,8 +303,15 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
                 body.LinearVelocity = AVec.Zero;
                 body.AngularVelocity = 0;
             }
+            if (settledBodies.Count > 0) WakeAround(body, 0.1f);
+            LoseSupport(body, null);
             body.BodyType = type;
             body.Awake = true;
+        }
+        if (body.Enabled != rb.Simulated)
+        {
+            if (settledBodies.Count > 0) WakeAround(body, 0.1f);
+            LoseSupport(body, null);
         }
         body.FixedRotation = (rb.Constraints & RigidbodyConstraints2D.FreezeRotation) != 0;
         body.LinearDamping = rb.Drag;
@@ -321,6 +328,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
         var b = rb.body!;
         if (rb.settled) RemoveSettled(rb);
         ReleaseHeld(rb);
+        LoseSupport(b, null);
         rb.StoredVelocity = b.LinearVelocity.ToN();
         rb.StoredAngularVelocity = b.AngularVelocity * PhysicsMath.RadToDeg;
         // the library drops the fixtures and joints with the body, ending their contacts
@@ -442,6 +450,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     private void RemoveFixtures(Collider2D c)
     {
         ReleaseHeldWith(c);
+        if (c.fixtures.Count > 0 && (c.ownBody ?? c.attachedBody?.body) is { } from) LoseSupport(from, c);
         if (c.ownBody is not null)
         {
             if (c.ownBody.World is not null) world.Remove(c.ownBody);
@@ -695,16 +704,22 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
 
     // A body that strays less than this from where it came to rest counts as still.
     private const float SettleDistance = 0.01f;
-    // Seconds a body must be still before it settles.
-    private const float SettleTime = 0.5f;
+    /// <summary>Seconds a body must be still before it settles.</summary>
+    internal const float SettleTime = 1f;
+    // ... and it must not be moving off just then (its support gone this very step).
+    private const float SettleSpeed = 0.05f;
     // A body moving faster than this wakes the settled bodies near it.
     private const float WakeSpeed = 0.1f;
+    // A body that never settles (a car, a mechanism part) wakes the settled bodies it comes near at any real speed,
+    // and through them the pile they rest among: a slow push must move a pile as it would move sleeping drops.
+    private const float OtherWakeSpeed = 0.01f;
 
     private readonly List<Rigidbody2D> settleQueue = new();
     private readonly List<Rigidbody2D> settledBodies = new(); // in a fixed order, so runs repeat exactly
     private readonly List<Rigidbody2D> releaseQueue = new();
     private readonly List<Rigidbody2D> wakeScratch = new();
     private readonly List<Rigidbody2D> nearScratch = new();
+    private readonly List<Rigidbody2D> farScratch = new();
     private bool pairsStale;
     private QueryReportFixtureDelegate? wakeQuery;
 
@@ -737,13 +752,51 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
                 rb.stillTime = 0;
             }
             else rb.stillTime += dt;
-            if (anySettled && b.LinearVelocity.LengthSquared() > WakeSpeed * WakeSpeed)
+            bool can = CanSettle(rb);
+            float ws = can ? WakeSpeed : OtherWakeSpeed;
+            if (anySettled && b.LinearVelocity.LengthSquared() > ws * ws)
                 for (var ce = b.ContactList; ce is not null; ce = ce.Next)
-                    if (ce.Other?.Tag is Rigidbody2D { settled: true } near) nearScratch.Add(near);
-            if (rb.stillTime >= SettleTime && CanSettle(rb)) settleQueue.Add(rb);
+                    if (ce.Other?.Tag is Rigidbody2D { settled: true } near) (can ? nearScratch : farScratch).Add(near);
+            if (rb.stillTime >= SettleTime && can && RestsAmongItsKind(rb)) settleQueue.Add(rb);
         }
         foreach (var near in nearScratch) WakeOne(near);
         nearScratch.Clear();
+        foreach (var near in farScratch) Wake(near);
+        farScratch.Clear();
+    }
+
+    /// <summary>
+    /// True unless the body touches a body that does not settle (a kinematic or static part that may move, a car on
+    /// its wheels): a settled body would stand like a wall against it, where a sleeping one gives way.
+    /// </summary>
+    private bool RestsAmongItsKind(Rigidbody2D rb)
+    {
+        for (var ce = rb.body!.ContactList; ce is not null; ce = ce.Next)
+        {
+            if (!ce.Contact.IsTouching) continue;
+            var other = ce.Other;
+            if (other is null || other.Tag is not Rigidbody2D orb) continue; // static sand and walls
+            if (orb.settled) continue;
+            if (other.BodyType != ABodyType.Dynamic || !CanSettle(orb)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The bodies touching <paramref name="body"/> (only its collider <paramref name="only"/>, if given) lose what
+    /// they lean on: they count as still again only once they have come to rest anew, so none settles in the step
+    /// its support goes.
+    /// </summary>
+    private void LoseSupport(ABody body, Collider2D? only)
+    {
+        if (!Settings.SettleStill) return;
+        for (var ce = body.ContactList; ce is not null; ce = ce.Next)
+        {
+            var contact = ce.Contact;
+            if (!contact.IsTouching || ce.Other?.Tag is not Rigidbody2D { settled: false } other) continue;
+            if (only is not null && contact.FixtureA?.Tag != only && contact.FixtureB?.Tag != only) continue;
+            other.stillTime = 0;
+        }
     }
 
     /// <summary>Before a step: turns the still bodies static, holding the pairs they touch.</summary>
@@ -754,6 +807,8 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             var rb = settleQueue[i];
             if (rb.stillTime < SettleTime || !CanSettle(rb)) continue;
             var b = rb.body!;
+            // still for a while, but just set going (its support gone): not still after all
+            if (b.LinearVelocity.LengthSquared() > SettleSpeed * SettleSpeed) continue;
             for (var ce = b.ContactList; ce is not null; ce = ce.Next)
             {
                 var contact = ce.Contact;

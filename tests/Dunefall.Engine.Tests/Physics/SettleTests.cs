@@ -12,6 +12,9 @@ public class SettleTests
         protected internal override void FixedUpdate() => GetComponent<Rigidbody2D>()!.Velocity = new Vector2(0, 0.05f);
     }
 
+    // steps until a body still from the start has settled, with time for what rests on it to fall asleep after
+    private static readonly int Settle = (int)MathF.Ceiling(PhysicsWorld2D.SettleTime / Time.FixedStep) + 40;
+
     private static HeadlessHost Host()
     {
         var host = Build.Host();
@@ -36,7 +39,7 @@ public class SettleTests
         var (a, still, _) = Build.Ball(new Vector2(0, 0.12f), name: "still");
         var counter = a.AddComponent<Counter>();
         var moving = Fidgeting(new Vector2(0.24f, 0.12f));
-        host.Step(90);
+        host.Step(Settle + 30);
         Assert.True(still.IsSleeping);
         Assert.True(moving.IsAwake);
         Assert.Equal(1, Build.Physics().SettledBodyCount);
@@ -62,7 +65,7 @@ public class SettleTests
         Build.Box(new Vector2(0, -0.5f), new Vector2(10, 1));
         var (a, still, _) = Build.Ball(new Vector2(0, 0.12f));
         Fidgeting(new Vector2(0.24f, 0.12f));
-        host.Step(60);
+        host.Step(Settle);
         Assert.Equal(1, Build.Physics().SettledBodyCount);
         var (c, _, _) = Build.Ball(new Vector2(0.05f, 1.5f), name: "falling");
         bool woke = false;
@@ -93,10 +96,10 @@ public class SettleTests
             o.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
         }
         Fidgeting(new Vector2(0.37f, 0.12f));
-        host.Step(90);
-        // the bottom crate settles beside the fidgeting ball; the two above it then sleep as an island
+        host.Step(Settle + 30);
+        // the stack settles beside the fidgeting ball
         Assert.All(stack, rb => Assert.True(rb.IsSleeping));
-        Assert.Equal(1, Build.Physics().SettledBodyCount);
+        Assert.Equal(3, Build.Physics().SettledBodyCount);
         if (reshape)
         {
             ground.Size = new Vector2(0.2f, 1);
@@ -110,7 +113,7 @@ public class SettleTests
     }
 
     [Fact]
-    public void A_moving_platform_wakes_what_settled_on_it_and_carries_it()
+    public void What_rests_on_a_moving_part_does_not_settle_and_rides_it()
     {
         var host = Host();
         var o = new SceneObject("platform");
@@ -119,8 +122,8 @@ public class SettleTests
         o.AddComponent<BoxCollider2D>().Size = new Vector2(4, 0.5f);
         var (ball, rb, _) = Build.Ball(new Vector2(0, 0.37f));
         Fidgeting(new Vector2(0.24f, 0.37f));
-        host.Step(60);
-        Assert.Equal(1, Build.Physics().SettledBodyCount);
+        host.Step(Settle);
+        Assert.Equal(0, Build.Physics().SettledBodyCount);
         for (int i = 1; i <= 50; i++)
         {
             platform.MovePosition(new Vector2(0, 0.02f * i));
@@ -140,7 +143,7 @@ public class SettleTests
         var (_, light, _) = Build.Ball(new Vector2(2, 0.12f), name: "light");
         light.GravityScale = 0.5f;
         Fidgeting(new Vector2(2.24f, 0.12f));
-        host.Step(90);
+        host.Step(Settle + 30);
         Assert.Equal(1, Build.Physics().SettledBodyCount);
         EngineObject.Destroy(a);
         host.Step(2);
