@@ -36,8 +36,10 @@ public sealed class PhysicsSettings2D
     /// A dynamic body that has barely moved for a short while settles on its own, even inside a pile
     /// whose other bodies still move; it wakes when something near it changes. A pile poured into a pit then
     /// rests within seconds instead of jittering awake for half a minute. Bodies touching parts that do not
-    /// settle themselves (kinematic or static parts, jointed bodies such as cars) stay awake.
+    /// settle themselves (kinematic or static parts, jointed bodies such as cars) stay awake. Off by default:
+    /// every level passes its tests with it, but a few levels that hang on a balance of drops come out with
+    /// fewer stars more often than their usual spread.
     /// </summary>
-    public bool SettleStill { get; set; } = true;
+    public bool SettleStill { get; set; }
 
 }
