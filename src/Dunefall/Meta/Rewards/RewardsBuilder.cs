@@ -115,8 +115,9 @@ public static class RewardsBuilder
         Balloon(bundle, new Vector2(-150, 20), 1.1f, UiPictures.Sky);
         Balloon(bundle, new Vector2(150, 30), 1.1f, UiPictures.Leaf);
         Balloon(bundle, new Vector2(0, 80), 1.3f, UiPictures.Gold);
-        var title = UiKit.Image(balloon, "Title", UiKit.Center, new Vector2(0, -890), new Vector2(620, 110), UiPictures.Berry, UiPictures.Pill, UiKit.Center);
-        UiKit.Label(title.Transform, "Text", UiKit.Center, new Vector2(0, 3), new Vector2(560, 84), UiKit.Key("balloon_title"), 54, Color.White, outline: true);
+        // a caption under the balloons, not a pill: a pill here read as a button that did nothing
+        var title = UiKit.Rect(balloon, "Title", UiKit.Center, new Vector2(0, -890), new Vector2(620, 110), UiKit.Center);
+        UiKit.Label(title, "Text", UiKit.Center, new Vector2(0, 3), new Vector2(560, 84), UiKit.Key("balloon_title"), 58, UiPictures.Berry);
         UiKit.Label(balloon, "Caption", UiKit.Center, new Vector2(90, 60), new Vector2(500, 70), UiKit.Key("rewards_balloon_coins"), 44, UiPictures.Ink.WithAlpha(0.75f));
         var count = UiKit.Image(balloon, "Coins Pill", UiKit.Center, new Vector2(90, -40), new Vector2(420, 120), UiPictures.Ink.WithAlpha(0.9f), UiPictures.Pill, UiKit.Center);
         UiKit.Image(count.Transform, "Coin", UiKit.Left, new Vector2(64, 0), new Vector2(90, 90), Color.White, UiPictures.Coin, UiKit.Center);
