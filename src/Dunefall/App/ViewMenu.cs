@@ -26,7 +26,8 @@ public class ViewMenu : ViewBase
     /// <summary>The card with the level's name under the game's ribbon, with its shadow.</summary>
     public RectTransform? levelCard;
 
-    public static readonly Vector2 CardPosition = new(0, -250);
+    /// <summary>High in the sky above the level's start, so the soda waiting at the top of the sand stays in view.</summary>
+    public static readonly Vector2 CardPosition = new(0, -100);
 
     /// <summary>
     /// In a balloon level the card is smaller and higher: the opening view looks up the coin trail from the launch,
