@@ -66,6 +66,19 @@ if (options.ExportIconDir is { } iconDir)
 if (options.HasGameOption("--check-content"))
     return Dunefall.Content.ContentCheck.Run(Dunefall.Engine.Resources.ContentResources.ContentRoot, Console.Out);
 
+// The content loads and is checked on a worker while the data folder, the store and the window open (it logs
+// nothing and reads no store). Broken content stops every kind of run, before a level exists or a frame is shown,
+// with the problems listed: below for the runs without a window, in the window's LoadContent (before the window is
+// shown) for the others.
+var admission = Dunefall.Content.ContentCheck.BeginAdmit(Dunefall.Engine.Resources.ContentResources.ContentRoot);
+bool Admitted()
+{
+    if (!admission.Admit(line => Log.Error(line))) return false;
+    // the economy the check read is the game's: it is not read again
+    Dunefall.Data.GameDataManager.Adopt(Dunefall.Content.ContentLibrary.Current.TakeEconomy());
+    return true;
+}
+
 try
 {
     Application.DataFolder = DataFolderResolver.Resolve(args, Environment.GetEnvironmentVariable);
@@ -83,11 +96,6 @@ Log.AddSink(console);
 using var fileLog = TryFileLog();
 
 StartupTrace.Mark("logs open");
-// The content loads and is checked on a worker while the store and the window open. Broken content stops every kind
-// of run, before a level exists or a frame is shown, with the problems listed: below for the runs without a window,
-// in the window's LoadContent (before the window is shown) for the others.
-var admission = Dunefall.Content.ContentCheck.BeginAdmit(Dunefall.Engine.Resources.ContentResources.ContentRoot);
-bool Admitted() => admission.Admit(line => Log.Error(line));
 
 Dunefall.App.GameOptions gameOptions;
 try

@@ -39,12 +39,51 @@ public sealed class Texture2DData
         Pixels = rgba;
     }
 
+    /// <summary>
+    /// A texture whose texels <paramref name="make"/> starts making on a worker thread at once; reading
+    /// <see cref="Pixels"/> waits for them. For a costly picture wanted soon but not yet: start-up goes on meanwhile.
+    /// </summary>
+    public static Texture2DData MadeInBackground(int width, int height, Func<byte[]> make, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' needs a positive size, not {width} × {height}");
+        return new Texture2DData(width, height, name, Task.Run(make));
+    }
+
+    private Texture2DData(int width, int height, string name, Task<byte[]> making)
+    {
+        Width = width;
+        Height = height;
+        Name = name;
+        this.making = making;
+    }
+
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
 
+    private byte[]? pixels;
+    private Task<byte[]>? making;
+
     /// <summary>Rgba bytes, row-major from the top row.</summary>
-    public byte[] Pixels { get; }
+    public byte[] Pixels
+    {
+        get => pixels ?? Made();
+        private init => pixels = value;
+    }
+
+    /// <summary>Whether the texels are there (false only while a background maker still works).</summary>
+    public bool IsMade => pixels is not null || making is { IsCompleted: true };
+
+    private byte[] Made()
+    {
+        var made = making!.GetAwaiter().GetResult();
+        if (made is null || made.Length != Width * Height * 4)
+            throw new InvalidOperationException($"texture '{Name}': its maker gave {made?.Length ?? 0} bytes for {Width} × {Height} texels (need {Width * Height * 4})");
+        pixels = made;
+        return made;
+    }
 
     public TextureFilter Filter { get; set; } = TextureFilter.Linear;
     public TextureWrap Wrap { get; set; } = TextureWrap.Clamp;

@@ -32,6 +32,18 @@ public sealed partial class ContentLibrary
 
     private Translations? texts;
     private TownLayout? town;
+    private GameDataManager? economy;
+
+    /// <summary>
+    /// The economy as the check loaded it (by the game's own loader), for the game to use instead of reading the files
+    /// again; null when it failed to load, and once taken.
+    /// </summary>
+    public GameDataManager? TakeEconomy()
+    {
+        var taken = economy;
+        economy = null;
+        return taken;
+    }
 
     /// <summary>The economy and service files, read by the very loaders the game uses, and the texts the game asks for.</summary>
     private void LoadGameData()
@@ -43,7 +55,7 @@ public sealed partial class ContentLibrary
         ContentResources.ContentRoot = Root;
         try
         {
-            var economy = Loaded(GameDataManager.ContentName, GameDataManager.LoadShipped);
+            economy = Loaded(GameDataManager.ContentName, GameDataManager.LoadShipped);
             Loaded(GiftSettings.ContentName, GiftSettings.LoadShipped);
             var missions = Loaded(MissionCatalogue.ContentName, MissionCatalogue.LoadShipped);
             town = Loaded(TownLayout.ContentName, TownLayout.LoadShipped);

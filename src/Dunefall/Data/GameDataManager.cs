@@ -44,6 +44,18 @@ public class GameDataManager
         }
     }
 
+    /// <summary>
+    /// Takes <paramref name="loaded"/>, a holder fresh from <see cref="LoadShipped"/>, as the first use would have loaded
+    /// it (its inventory is read from the store in use on the next use); does nothing once a holder is loaded.
+    /// </summary>
+    public static void Adopt(GameDataManager? loaded)
+    {
+        if (_instance is not null || loaded is null) return;
+        loaded.startingInventory = JsonSerializer.Serialize(loaded.Inventory, DataStore.JsonOptions);
+        _instance = loaded;
+        inventoryStore = null;
+    }
+
     /// <summary>Installs a holder, its inventory taken as read from the store in use; null unloads it so the next use loads again.</summary>
     public static void SetInstance(GameDataManager? holder)
     {

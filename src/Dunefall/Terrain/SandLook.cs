@@ -7,15 +7,44 @@ namespace Dunefall.Terrain;
 public static class SandLook
 {
     private static Texture2DData? shared, sharedBacking;
+    private static readonly object making = new();
 
-    public static Texture2DData SharedTexture => shared ??= CreateTexture();
-
-    public static Texture2DData SharedBackingTexture => sharedBacking ??= new(
-        SandTexture.DefaultSize, SandTexture.DefaultSize, SandTexture.GenerateBackingPixels(), "Sand Backing")
+    // Both pictures are made on workers from the first use of either: the content names the face while it loads,
+    // and the first level drawn needs both, so start-up goes on while they are painted.
+    public static Texture2DData SharedTexture
     {
-        Wrap = TextureWrap.Repeat,
-        Filter = TextureFilter.Linear,
-    };
+        get
+        {
+            StartShared();
+            return shared!;
+        }
+    }
+
+    public static Texture2DData SharedBackingTexture
+    {
+        get
+        {
+            StartShared();
+            return sharedBacking!;
+        }
+    }
+
+    private static void StartShared()
+    {
+        if (Volatile.Read(ref sharedBacking) is not null) return;
+        lock (making)
+        {
+            if (sharedBacking is not null) return;
+            const int size = SandTexture.DefaultSize;
+            shared = Texture2DData.MadeInBackground(size, size, () => SandTexture.GeneratePixels(size, 1), "Sand");
+            shared.Wrap = TextureWrap.Repeat;
+            shared.Filter = TextureFilter.Linear;
+            var backing = Texture2DData.MadeInBackground(size, size, () => SandTexture.GenerateBackingPixels(), "Sand Backing");
+            backing.Wrap = TextureWrap.Repeat;
+            backing.Filter = TextureFilter.Linear;
+            Volatile.Write(ref sharedBacking, backing); // last: the quick test above then finds both made
+        }
+    }
 
     public static Texture2DData CreateTexture(int size = SandTexture.DefaultSize, int seed = 1) =>
         new(size, size, SandTexture.GeneratePixels(size, seed), "Sand")

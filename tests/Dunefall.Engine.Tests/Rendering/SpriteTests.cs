@@ -74,6 +74,31 @@ public class SpriteTests
     }
 
     [Fact]
+    public void A_texture_made_in_the_background_gives_its_maker_s_texels_once_and_refuses_a_wrong_size()
+    {
+        using var go = new ManualResetEventSlim();
+        var made = 0;
+        var texture = Texture2DData.MadeInBackground(2, 1, () =>
+        {
+            go.Wait();
+            Interlocked.Increment(ref made);
+            return [1, 2, 3, 4, 5, 6, 7, 8];
+        }, "late");
+        Assert.Equal((2, 1, "late", false), (texture.Width, texture.Height, texture.Name, texture.IsMade));
+        go.Set();
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6, 7, 8 }, texture.Pixels); // waits for the maker
+        Assert.Same(texture.Pixels, texture.Pixels);
+        Assert.Equal((1, true), (made, texture.IsMade));
+        Assert.Equal(Color.FromBytes(5, 6, 7, 8), texture.GetPixel(1, 0));
+
+        var wrong = Texture2DData.MadeInBackground(4, 4, () => new byte[4], "skewed");
+        var e = Assert.Throws<InvalidOperationException>(() => wrong.Pixels);
+        Assert.Contains("'skewed'", e.Message);
+        Assert.Contains("4 × 4", e.Message);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Texture2DData.MadeInBackground(0, 4, () => [], "empty"));
+    }
+
+    [Fact]
     public void Procedural_pictures_have_the_shapes_they_promise()
     {
         var dot = Procedural.SoftDot(32).Texture;

@@ -1,5 +1,6 @@
 using Dunefall.App;
 using Dunefall.Content;
+using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Storage;
 
@@ -90,6 +91,39 @@ public class ContentAdmissionTests
         Assert.Same(shared, Scene.Active);
         Assert.Equal(["worker object"], own.RootObjects.Select(o => o.Name));
         Assert.Empty(shared.RootObjects);
+    }
+
+    [Fact]
+    public void The_economy_the_check_read_becomes_the_game_s_with_the_player_s_inventory()
+    {
+        var before = KeyValueStorage.Current;
+        var store = new MemoryStorage();
+        KeyValueStorage.Current = store;
+        try
+        {
+            var library = ContentLibrary.Load(ContentFolder.ShippedRoot);
+            var economy = library.TakeEconomy();
+            Assert.NotNull(economy);
+            Assert.Null(library.TakeEconomy()); // taken once
+            var shipped = GameDataManager.LoadShipped();
+            Assert.Equal(shipped.Worlds.Select(w => w.Id), economy.Worlds.Select(w => w.Id));
+
+            // the player's own cookies, in the store
+            var owned = shipped.Inventory;
+            owned.Items[0].Count = 3;
+            DataStore.SetObject(DataKeys.Inventory, owned);
+            GameDataManager.SetInstance(null);
+            GameDataManager.Adopt(economy);
+            Assert.Same(economy, GameDataManager.Instance);
+            Assert.Equal(3, GameDataManager.Instance.Inventory.Items[0].Count);
+            GameDataManager.Adopt(shipped); // a holder in use is kept
+            Assert.Same(economy, GameDataManager.Instance);
+        }
+        finally
+        {
+            KeyValueStorage.Current = before;
+            GameDataManager.SetInstance(null);
+        }
     }
 
     [Fact]

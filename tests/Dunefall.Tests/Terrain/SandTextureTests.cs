@@ -1,9 +1,20 @@
+using Dunefall.Engine.Rendering;
 using Dunefall.Terrain;
 
 namespace Dunefall.Tests.Terrain;
 
 public class SandTextureTests
 {
+    [Fact]
+    public void The_shared_sand_pictures_painted_on_workers_are_the_face_and_the_backing()
+    {
+        Assert.Equal(SandTexture.GeneratePixels(), SandLook.SharedTexture.Pixels);
+        Assert.Equal(SandTexture.GenerateBackingPixels(), SandLook.SharedBackingTexture.Pixels);
+        Assert.Same(SandLook.SharedTexture, SandLook.CreateMaterial().Texture);
+        Assert.Equal(("Sand", "Sand Backing"), (SandLook.SharedTexture.Name, SandLook.SharedBackingTexture.Name));
+        Assert.Equal((TextureWrap.Repeat, TextureWrap.Repeat), (SandLook.SharedTexture.Wrap, SandLook.SharedBackingTexture.Wrap));
+    }
+
     [Fact]
     public void Same_seed_same_picture_opaque_and_seamless_across_both_edges()
     {
