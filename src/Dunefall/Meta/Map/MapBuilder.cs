@@ -89,8 +89,9 @@ public static class MapBuilder
         view.avatar = BuildAvatar(content);
 
         var floating = BuildBubble(root, "Floating Gift", floating: true);
-        floating.start = new Vector2(-720, 260);
-        floating.end = new Vector2(720, 520);
+        // it drifts above the worlds and balloon buttons, not behind them, and below the top bar
+        floating.start = new Vector2(-720, 500);
+        floating.end = new Vector2(720, 700);
         floating.speed = 0.05f;
         var press = floating.SceneObject.AddComponent<Button>();
         press.TargetGraphic = floating.GetComponent<Image>();
