@@ -189,11 +189,14 @@ public static class MapPictures
                 return Stones(c, x, y, theme.Pebble, cell: 60f, chance: 0.12f, minRadius: 5f, maxRadius: 12f);
             case MapDecor.Boulders:
             {
+                // boulders, and upright joints in the rock here and there, a layer high
                 c = Stones(c, x, y, theme.Pebble, cell: 90f, chance: 0.1f, minRadius: 8f, maxRadius: 17f);
-                // a few hairline cracks, only where a second noise lets them through
-                if (ValueNoise(x / 90f + 71f, y / 90f) < 0.66f) return c;
-                var crack = MathF.Abs(ValueNoise(x / 90f + 31f, y / 90f) - 0.5f);
-                return crack < 0.012f ? Color.Lerp(c, theme.Wall, 0.45f) : c;
+                var layer = (int)MathF.Floor(y / theme.BandHeight);
+                var layers = (int)MathF.Round(H / theme.BandHeight);
+                var jx = (Procedural.Hash(Mod(layer, layers), 0, 1 << 20, 21) - 0.5f) * 800f;
+                var joint = MathF.Abs(x - jx - 10f * MathF.Sin(y / 23f));
+                if (Procedural.Hash(Mod(layer, layers), 1, 1 << 20, 22) < 0.6f && joint < 2.2f) c = Color.Lerp(c, theme.Wall, 0.4f);
+                return c;
             }
             default:
             {
