@@ -73,15 +73,16 @@ public sealed class MapLandscapeTests : IDisposable
         {
             var block = MapPictures.RepeatedBlockOf(theme);
             // a repeated block is stacked on itself and on the first block: its bottom row must continue its top row
+            // the middle of the slice: its sides step in and out by design, and one step may fall on the join
             var t = block.Texture;
             int differ = 0;
-            for (var x = 0; x < t.Width; x++)
+            for (var x = t.Width / 5; x < t.Width * 4 / 5; x++)
             {
                 var top = t.GetPixel(x, 0);
                 var bottom = t.GetPixel(x, t.Height - 1);
                 if (MathF.Abs(top.R - bottom.R) + MathF.Abs(top.G - bottom.G) + MathF.Abs(top.B - bottom.B) > 0.25f) differ++;
             }
-            Assert.True(differ < t.Width / 20, $"{theme}: {differ} of {t.Width} texels differ across the join");
+            Assert.True(differ < t.Width / 30, $"{theme}: {differ} of {t.Width * 3 / 5} texels differ across the join");
         }
     }
 }
