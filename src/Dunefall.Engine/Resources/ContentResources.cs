@@ -20,11 +20,31 @@ public static class ContentResources
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
-    /// <summary>The content folder: "content" next to the executable unless set.</summary>
+    // set while a worker reads another folder's files (the content check loads beside the game's start)
+    [ThreadStatic] private static string? threadRoot;
+
+    /// <summary>The content folder: "content" next to the executable unless set; inside <see cref="RootOnThisThread"/>, that folder.</summary>
     public static string ContentRoot
     {
-        get => contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content");
+        get => threadRoot ?? (contentRoot ??= Path.Combine(AppContext.BaseDirectory, "content"));
         set => contentRoot = value is null ? null : Path.GetFullPath(value);
+    }
+
+    /// <summary>Makes <paramref name="root"/> the content folder of the calling thread alone until the scope is disposed.</summary>
+    public static RootScope RootOnThisThread(string root)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(root);
+        var scope = new RootScope(threadRoot);
+        threadRoot = Path.GetFullPath(root);
+        return scope;
+    }
+
+    /// <summary>Gives the thread back the content folder it had before <see cref="RootOnThisThread"/>.</summary>
+    public readonly struct RootScope : IDisposable
+    {
+        private readonly string? previous;
+        internal RootScope(string? previous) => this.previous = previous;
+        public void Dispose() => threadRoot = previous;
     }
 
     public static bool Exists(string name) => File.Exists(PathOf(name));

@@ -45,42 +45,65 @@ public sealed partial class ContentLibrary
         return taken;
     }
 
+    /// <summary>What one of the game's loaders gave: its result, or its fault; neither when the file is not there.</summary>
+    private readonly record struct LoaderOutcome(string File, object? Value, Exception? Fault);
+
+    private Task<LoaderOutcome[]>? gameData;
+
+    /// <summary>
+    /// Starts the economy and service loaders on a worker: they take the longest (the serializer warms up) and need
+    /// nothing the rest of the load makes. Their complaints are reported when <see cref="LoadGameData"/> takes them,
+    /// in the same place and order as if they had run there.
+    /// </summary>
+    private void StartGameData()
+    {
+        var root = Root;
+        gameData = Task.Run(() =>
+        {
+            using var scope = ContentResources.RootOnThisThread(root);
+            return new[]
+            {
+                Run(GameDataManager.ContentName, GameDataManager.LoadShipped),
+                Run(GiftSettings.ContentName, GiftSettings.LoadShipped),
+                Run(MissionCatalogue.ContentName, MissionCatalogue.LoadShipped),
+                Run(TownLayout.ContentName, TownLayout.LoadShipped),
+                Run(Ads.SettingsName, Ads.LoadSettings),
+                Run(CustomEventManager.SettingsName, EventServiceSettings.LoadShipped),
+            };
+        });
+
+        LoaderOutcome Run(string file, Func<object> load)
+        {
+            if (!File.Exists(Path.Combine(root, file))) return new(file, null, null);
+            try { return new(file, load(), null); }
+            catch (Exception e) when (e is not OutOfMemoryException) { return new(file, null, e); }
+        }
+    }
+
     /// <summary>The economy and service files, read by the very loaders the game uses, and the texts the game asks for.</summary>
     private void LoadGameData()
     {
         foreach (var file in ExpectedFiles)
             if (!File.Exists(Path.Combine(Root, file))) Report(file, "", "", "missing: the game reads this file");
 
-        var previous = ContentResources.ContentRoot;
-        ContentResources.ContentRoot = Root;
-        try
-        {
-            economy = Loaded(GameDataManager.ContentName, GameDataManager.LoadShipped);
-            Loaded(GiftSettings.ContentName, GiftSettings.LoadShipped);
-            var missions = Loaded(MissionCatalogue.ContentName, MissionCatalogue.LoadShipped);
-            town = Loaded(TownLayout.ContentName, TownLayout.LoadShipped);
-            Loaded(Ads.SettingsName, Ads.LoadSettings);
-            Loaded(CustomEventManager.SettingsName, EventServiceSettings.LoadShipped);
-            if (economy is not null && Catalogue is { } m && m.Sites.Count > 0 && economy.Worlds.Count > m.Sites.Count)
-                Report(GameDataManager.ContentName, "Worlds", "", $"{economy.Worlds.Count} worlds, but {CatalogueFile} has a site for only {m.Sites.Count}");
-            _ = missions;
-        }
-        finally { ContentResources.ContentRoot = previous; }
+        if (gameData is null) StartGameData();
+        var outcomes = gameData!.GetAwaiter().GetResult();
+        gameData = null;
+        foreach (var o in outcomes)
+            if (o.Fault is { } fault) ReportLoader(o.File, fault);
+        economy = outcomes[0].Value as GameDataManager;
+        town = outcomes[3].Value as TownLayout;
+        if (economy is not null && Catalogue is { } m && m.Sites.Count > 0 && economy.Worlds.Count > m.Sites.Count)
+            Report(GameDataManager.ContentName, "Worlds", "", $"{economy.Worlds.Count} worlds, but {CatalogueFile} has a site for only {m.Sites.Count}");
         CheckTextKeys();
     }
 
-    /// <summary>Runs one loader; its complaint (or its fault) becomes an error naming the file.</summary>
-    private T? Loaded<T>(string file, Func<T> load) where T : class
+    /// <summary>A loader's complaint (or its fault) becomes an error naming the file.</summary>
+    private void ReportLoader(string file, Exception e)
     {
-        if (!File.Exists(Path.Combine(Root, file))) return null;
-        try { return load(); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            var (name, path, message) = Place(file, e.Message);
-            if (e is not (InvalidDataException or FileNotFoundException or ArgumentException)) message = $"{e.GetType().Name}: {message}";
-            Report(name, path, "", message);
-            return null;
-        }
+        var (name, path, message) = Place(file, e.Message);
+        if (e is not (InvalidDataException or FileNotFoundException or ArgumentException)) message = $"{e.GetType().Name}: {message}";
+        Report(name, path, "", message);
     }
 
     private static readonly Regex ContentFilePrefix = new(@"^Content file '(?<file>[^']+)' ", RegexOptions.CultureInvariant);

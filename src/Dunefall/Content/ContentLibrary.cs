@@ -107,6 +107,7 @@ public sealed partial class ContentLibrary
             Report("", "", "", $"content folder \"{Root}\" not found");
             return;
         }
+        StartGameData();
         LoadTexts();
         foreach (var (file, doc) in Files(MaterialsFolder)) LoadNamedList(file, doc, "materials", n => new Material(n), materials, "material");
         foreach (var (file, doc) in Files(WorldsFolder))

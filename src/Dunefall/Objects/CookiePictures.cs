@@ -16,10 +16,14 @@ public static class CookiePictures
     /// <summary>The picture of a cookie kind, 1 world unit across.</summary>
     public static Sprite For(CookieIds id)
     {
-        if (made.TryGetValue(id, out var s)) return s;
-        s = Make(id, 64);
-        made[id] = s;
-        return s;
+        // the content check's loaders and its templates may both ask, on two threads
+        lock (made)
+        {
+            if (made.TryGetValue(id, out var s)) return s;
+            s = Make(id, 64);
+            made[id] = s;
+            return s;
+        }
     }
 
     private static Sprite Make(CookieIds id, int size)

@@ -25,10 +25,14 @@ public static class SodaPictures
     public static Sprite For(SodaIds id, Color color)
     {
         var key = (id, color.ToString());
-        if (made.TryGetValue(key, out var s)) return s;
-        s = Make(id, color);
-        made[key] = s;
-        return s;
+        // the content check's loaders and its templates may both ask, on two threads
+        lock (made)
+        {
+            if (made.TryGetValue(key, out var s)) return s;
+            s = Make(id, color);
+            made[key] = s;
+            return s;
+        }
     }
 
     private static Sprite Make(SodaIds id, Color fill)

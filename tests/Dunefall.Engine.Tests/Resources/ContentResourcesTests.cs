@@ -21,6 +21,22 @@ public sealed class ContentResourcesTests : IDisposable
         dir.Dispose();
     }
 
+    [Fact]
+    public async Task A_thread_scope_reads_another_folder_on_that_thread_alone()
+    {
+        var other = Path.Combine(dir.Path, "other");
+        Directory.CreateDirectory(Path.Combine(other, "texts"));
+        File.WriteAllText(Path.Combine(other, "texts", "hello.txt"), "other");
+        var seen = await Task.Run(() =>
+        {
+            string inside;
+            using (ContentResources.RootOnThisThread(other)) inside = ContentResources.LoadText("texts/hello.txt");
+            return (inside, after: ContentResources.LoadText("texts/hello.txt"));
+        });
+        Assert.Equal(("other", "héllo"), seen);
+        Assert.Equal("héllo", ContentResources.LoadText("texts/hello.txt"));
+    }
+
     public sealed class Economy
     {
         public int StartCoins;
