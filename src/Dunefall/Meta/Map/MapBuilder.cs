@@ -45,6 +45,7 @@ public static class MapBuilder
         sky.RaycastTarget = false;
         var landscape = canvas.SceneObject.AddComponent<MapLandscape>();
         landscape.sky = sky;
+        landscape.canvas = canvas;
 
         // the scroll view takes drags anywhere on the screen
         var scrollRt = UiKit.Stretch(root, "Scroll View");

@@ -13,6 +13,9 @@ public sealed class MapLandscape : Component
 {
     public Image? sky;
 
+    /// <summary>The map's canvas: while it is hidden there is nothing to follow.</summary>
+    public Canvas? canvas;
+
     /// <summary>The three blocks' pictures; the first is the bottom block with the camp.</summary>
     public List<Image> blocks = new();
 
@@ -28,7 +31,10 @@ public sealed class MapLandscape : Component
         Follow();
     }
 
-    protected override void Update() => Follow();
+    protected override void Update()
+    {
+        if (canvas is null || canvas.Enabled) Follow();
+    }
 
     private void Follow()
     {
