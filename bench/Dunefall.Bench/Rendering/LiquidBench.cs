@@ -89,8 +89,14 @@ internal static class LiquidQuick
                     {
                         Frame(fullScreen);
                         Directory.CreateDirectory(shots);
+                        // opaque, as the window shows it and as the game's screenshots keep it
+                        var texels = new Microsoft.Xna.Framework.Color[w * h];
+                        frame.GetData(texels);
+                        for (int i = 0; i < texels.Length; i++) texels[i].A = 255;
+                        using var opaque = new Texture2D(GraphicsDevice, w, h);
+                        opaque.SetData(texels);
                         using var file = File.Create(Path.Combine(shots, $"liquid-{count}-{(fullScreen ? "full" : "boxed")}.png"));
-                        frame.SaveAsPng(file, w, h);
+                        opaque.SaveAsPng(file, w, h);
                     }
                 scene.Clear();
             }
