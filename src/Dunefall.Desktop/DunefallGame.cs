@@ -40,7 +40,7 @@ internal sealed class DunefallGame : Game
     private FramePacer? pacer;
     private long lastInput = System.Diagnostics.Stopwatch.GetTimestamp();
     private long settingsChangedAt = -1;
-    private readonly FrameStats? stats = Environment.GetEnvironmentVariable("DUNEFALL_FRAME_STATS") == "1" ? new FrameStats() : null;
+    private readonly FrameStats? stats = FrameStats.FromEnvironment();
 
     /// <param name="admitContent">Waits for the content check; false when it refused the content (its problems
     /// reported), and then the game ends with <see cref="ContentRefusedException"/> before the window is shown.</param>

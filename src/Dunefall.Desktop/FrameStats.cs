@@ -1,14 +1,35 @@
 using System.Diagnostics;
 using Dunefall.Engine;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Dunefall.Desktop;
 
-/// <summary>With DUNEFALL_FRAME_STATS=1: every 10 s, the frame rate and the time spent updating and drawing.</summary>
+/// <summary>
+/// With DUNEFALL_FRAME_STATS=1: every 10 s, the frame rate and the main thread's time spent updating the game,
+/// drawing, and drawing the liquid within that. With DUNEFALL_FRAME_STATS=fenced the liquid's time also holds the
+/// rendering it queued: the GPU is drained before and after each liquid call (by reading a pixel back), and the
+/// cost of such a read on an idle GPU is taken off. The fences slow the frame; use it to weigh, not to play.
+/// </summary>
 internal sealed class FrameStats
 {
     private long windowStart = Stopwatch.GetTimestamp(), updateStart, drawStart;
-    private double updateSeconds, drawSeconds;
-    private int frames;
+    private double updateSeconds, drawSeconds, liquidSeconds, fenceSeconds;
+    private int frames, liquidCalls;
+    private readonly bool fenced;
+    private readonly Microsoft.Xna.Framework.Color[] pixel = new Microsoft.Xna.Framework.Color[1];
+
+    private FrameStats(bool fenced) => this.fenced = fenced;
+
+    /// <summary>The stats the environment asks for, or null.</summary>
+    public static FrameStats? FromEnvironment() => Environment.GetEnvironmentVariable("DUNEFALL_FRAME_STATS") switch
+    {
+        "1" => Current = new FrameStats(false),
+        "fenced" => Current = new FrameStats(true),
+        _ => null,
+    };
+
+    /// <summary>The running stats, for the drawing code to time the liquid with.</summary>
+    public static FrameStats? Current { get; private set; }
 
     public void BeginUpdate() => updateStart = Stopwatch.GetTimestamp();
 
@@ -18,6 +39,30 @@ internal sealed class FrameStats
         updateSeconds += Stopwatch.GetElapsedTime(updateStart, drawStart).TotalSeconds;
     }
 
+    public long BeginLiquid(GraphicsDevice device)
+    {
+        if (fenced) Fence(device);
+        return Stopwatch.GetTimestamp();
+    }
+
+    public void EndLiquid(GraphicsDevice device, long start)
+    {
+        if (fenced)
+        {
+            Fence(device);
+            var end = Stopwatch.GetTimestamp();
+            // what the closing read costs by itself, the GPU being idle now
+            Fence(device);
+            var fence = Stopwatch.GetElapsedTime(end).TotalSeconds;
+            fenceSeconds += fence;
+            liquidSeconds += Stopwatch.GetElapsedTime(start, end).TotalSeconds - fence;
+        }
+        else liquidSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+        liquidCalls++;
+    }
+
+    private void Fence(GraphicsDevice device) => device.GetBackBufferData(new Microsoft.Xna.Framework.Rectangle(0, 0, 1, 1), pixel, 0, 1);
+
     public void EndDraw()
     {
         long now = Stopwatch.GetTimestamp();
@@ -25,10 +70,12 @@ internal sealed class FrameStats
         frames++;
         double window = Stopwatch.GetElapsedTime(windowStart, now).TotalSeconds;
         if (window < 10) return;
-        Log.Info($"frames: {frames / window:F1}/s, update {updateSeconds / frames * 1000:F2} ms, draw and present {drawSeconds / frames * 1000:F2} ms, process CPU {CpuSeconds() / window:F2} cores");
+        var fence = fenced ? $" (fenced; a read on an idle GPU {fenceSeconds / Math.Max(1, liquidCalls) * 1000:F2} ms, taken off)" : "";
+        Log.Info($"frames: {frames / window:F1}/s, update {updateSeconds / frames * 1000:F2} ms, draw {drawSeconds / frames * 1000:F2} ms, " +
+            $"of which liquid {liquidSeconds / frames * 1000:F2} ms{fence}, frame {window / frames * 1000:F2} ms, process CPU {CpuSeconds() / window:F2} cores");
         windowStart = now;
-        frames = 0;
-        updateSeconds = drawSeconds = 0;
+        frames = liquidCalls = 0;
+        updateSeconds = drawSeconds = liquidSeconds = fenceSeconds = 0;
         lastCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
     }
 

@@ -61,10 +61,23 @@ internal sealed class WorldRenderer : IRenderer
         }
         var registry = RenderRegistry.Active;
         // the liquid's own targets are drawn before this frame's target gets anything
-        liquidReady = Liquid is not null && Camera.Main is { } main && Liquid.Prepare(Scene.Active, main, ctx.Width, ctx.Height);
+        if (Liquid is not null && Camera.Main is { } main)
+        {
+            var timed = FrameStats.Current?.BeginLiquid(device);
+            liquidReady = Liquid.Prepare(Scene.Active, main, ctx.Width, ctx.Height);
+            if (timed is { } start) FrameStats.Current!.EndLiquid(device, start);
+        }
+        else liquidReady = false;
         foreach (var cam in cameras) DrawCamera(ctx, registry, cam);
         cameras.Clear();
         device.Viewport = new Viewport(0, 0, ctx.Width, ctx.Height);
+    }
+
+    private void DrawLiquid(GraphicsDevice device)
+    {
+        var timed = FrameStats.Current?.BeginLiquid(device);
+        Liquid!.Draw();
+        if (timed is { } start) FrameStats.Current!.EndLiquid(device, start);
     }
 
     private void DrawCamera(RenderContext ctx, RenderRegistry registry, Camera cam)
@@ -113,7 +126,7 @@ internal sealed class WorldRenderer : IRenderer
                 items.Add(new Item(p, Kind.Particles, p.SortingOrder, DepthOf(p, viewN), seq++));
         if (items.Count == 0)
         {
-            if (liquidPending) Liquid!.Draw();
+            if (liquidPending) DrawLiquid(ctx.Device);
             return;
         }
         items.Sort(BackToFront);
@@ -128,7 +141,7 @@ internal sealed class WorldRenderer : IRenderer
             {
                 // the sky and clouds go behind the drops: a drop falling from an emitter above the sand stays seen
                 batch.Flush();
-                Liquid!.Draw();
+                DrawLiquid(ctx.Device);
                 liquidPending = false;
             }
             switch (it.Kind)
@@ -149,7 +162,7 @@ internal sealed class WorldRenderer : IRenderer
             }
         }
         batch.Flush();
-        if (liquidPending) Liquid!.Draw();
+        if (liquidPending) DrawLiquid(ctx.Device);
         items.Clear();
     }
 
