@@ -588,8 +588,9 @@ public static class MapPictures
             {
                 // vertical gores that curve with the envelope
                 var gore = (int)MathF.Floor((MathF.Asin(Math.Clamp(q.X / 0.9f, -1f, 1f)) / MathF.PI + 0.5f) * 5f);
-                c = gore % 2 == 0 ? red : cream;
-                if (MathF.Abs(q.Y + 0.25f) < 0.07f) c = gold;
+                // red and gold gores with a cream band: cream gores vanished into the button's cream face
+                c = gore % 2 == 0 ? red : gold;
+                if (MathF.Abs(q.Y + 0.25f) < 0.07f) c = cream;
                 var light = Math.Clamp(0.35f - Vector2.Distance(q, new Vector2(-0.35f, 0.4f)) * 0.4f, 0f, 0.35f);
                 c = Color.Lerp(c, Color.White, light);
                 var dark = Math.Clamp((q.X - 0.2f) * 0.35f, 0f, 0.25f);
