@@ -22,6 +22,7 @@ internal sealed class DunefallGame : Game
 
     private readonly DesktopOptions options;
     private readonly Func<bool> admitContent;
+    private readonly Task<byte[]>? icon;
     private readonly GraphicsDeviceManager graphics;
     private readonly WindowSettings settings;
     private readonly List<IRenderer> renderers = new();
@@ -48,6 +49,8 @@ internal sealed class DunefallGame : Game
     {
         this.options = options;
         this.admitContent = admitContent;
+        // drawn in code (some milliseconds), so on a worker while the window and the content come up; macOS takes the bundle's
+        if (!options.ScreenshotMode && !OperatingSystem.IsMacOS()) icon = Task.Run(() => Release.GameIcon.Render(64));
         settings = options.ScreenshotMode ? new WindowSettings() : WindowSettings.Load(Application.DataFolder);
         if (options.WindowSize is { } size) (settings.Width, settings.Height) = size;
         graphics = new GraphicsDeviceManager(this)
@@ -114,7 +117,7 @@ internal sealed class DunefallGame : Game
                 SetFullScreen(true);
             }
             pacer = new FramePacer(ChooseFrameRate(options.FrameRateCap, SdlLibrary.DisplayRefreshRate()));
-            if (!OperatingSystem.IsMacOS()) SdlLibrary.SetWindowIcon(Window.Handle, Release.GameIcon.Render(64), 64); // macOS takes the bundle's
+            if (icon is not null) SdlLibrary.SetWindowIcon(Window.Handle, icon.GetAwaiter().GetResult(), 64);
             Log.Info($"frame cap: {pacer.Cap} frames a second ({FramePacer.IdleFramesPerSecond} while a screen waits untouched)");
         }
     }
