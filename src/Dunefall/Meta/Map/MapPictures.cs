@@ -538,7 +538,8 @@ public static class MapPictures
             var cover = Math.Clamp((0.97f - r) * size / 2f, 0f, 1f);
             var a = 0.18f + 0.55f * MathF.Pow(Math.Clamp(r, 0f, 1f), 6f);
             var shine = Math.Clamp(1f - Vector2.Distance(p, new Vector2(-0.38f, 0.45f)) / 0.2f, 0f, 1f);
-            var c = Color.Lerp(Color.FromHex("#DFF4FF"), Color.White, shine);
+            // a bluer rim, so the glass still shows against pale ground such as ice
+            var c = Color.Lerp(Color.Lerp(Color.FromHex("#DFF4FF"), Color.FromHex("#7FBCE0"), MathF.Pow(Math.Clamp(r, 0f, 1f), 8f)), Color.White, shine);
             t.SetPixel(x, y, c.WithAlpha(cover * Math.Clamp(a + shine, 0f, 1f)));
         }
         t.MarkChanged();
