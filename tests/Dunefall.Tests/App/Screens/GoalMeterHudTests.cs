@@ -10,21 +10,32 @@ namespace Dunefall.Tests.App.Screens;
 
 public sealed class GoalMeterHudTests
 {
-    // A level of 20 points with two goals; 11 points won and 12 drops in: 55 %, two of three stars, 8 drops to come.
-    [Fact]
-    public void The_dial_rides_over_the_lowest_goal_and_shows_the_points_stars_and_drops_left()
+    // a portrait screen, a camera 16 units tall over the origin, and the dial on a HUD canvas
+    private static (HeadlessHost host, Camera camera, Canvas canvas, GoalMeterHud hud) Rig(float frameTime)
     {
-        var host = new HeadlessHost(width: 540, height: 960);
+        var host = new HeadlessHost(width: 540, height: 960, frameTime: frameTime);
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.OrthographicSize = 8;
         camera.Transform.Position = new Vector3(0, 0, -10);
         var canvas = UiKit.Canvas("HUD", 10);
-        var hud = GoalMeterHud.Build(canvas.Transform, new SceneObject("Play").AddComponent<StatePlay>());
+        return (host, camera, canvas, GoalMeterHud.Build(canvas.Transform, new SceneObject("Play").AddComponent<StatePlay>()));
+    }
 
+    private static Level NewLevel(int points)
+    {
         var level = new SceneObject("Level").AddComponent<Level>();
-        level.MaxDestructionPoints = 20;
-        level.TotalBalls = 20;
+        level.MaxDestructionPoints = points;
+        level.TotalBalls = points;
         level.StarLimits = [0.3f, 0.5f, 0.75f];
+        return level;
+    }
+
+    // A level of 20 points with two goals; 11 points won and 12 drops in: 55 %, two of three stars, 8 drops to come.
+    [Fact]
+    public void The_dial_rides_over_the_lowest_goal_and_shows_the_points_stars_and_drops_left()
+    {
+        var (host, camera, canvas, hud) = Rig(1f / 60f);
+        var level = NewLevel(20);
         foreach (var (name, y) in new[] { ("Upper Goal", -2f), ("Goal", -5f) })
             new SceneObject(name, level.Transform).AddComponent<Goal>().Transform.Position = new Vector3(1, y, 0);
         var game = new SceneObject("Game").AddComponent<Game>();
@@ -77,16 +88,8 @@ public sealed class GoalMeterHudTests
     [Fact]
     public void A_drop_behind_the_dial_fades_it_and_the_dial_comes_back_when_the_drop_has_passed()
     {
-        var host = new HeadlessHost(width: 540, height: 960, frameTime: 0.02f);
-        var camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.OrthographicSize = 8;
-        camera.Transform.Position = new Vector3(0, 0, -10);
-        var canvas = UiKit.Canvas("HUD", 10);
-        var hud = GoalMeterHud.Build(canvas.Transform, new SceneObject("Play").AddComponent<StatePlay>());
-        var level = new SceneObject("Level").AddComponent<Level>();
-        level.MaxDestructionPoints = 10;
-        level.TotalBalls = 10;
-        level.StarLimits = [0.3f, 0.5f, 0.75f];
+        var (host, camera, canvas, hud) = Rig(0.02f);
+        var level = NewLevel(10);
         new SceneObject("Goal", level.Transform).AddComponent<Goal>().Transform.Position = new Vector3(0, -5, 0);
         var drop = new SceneObject("Drop", level.Transform).AddComponent<Ball>();
         level.SodaDrops.Add(drop);
