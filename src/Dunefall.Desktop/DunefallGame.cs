@@ -23,6 +23,7 @@ internal sealed class DunefallGame : Game
     private readonly DesktopOptions options;
     private readonly Func<bool> admitContent;
     private readonly Task<byte[]>? icon;
+    private readonly Task<FontProvider.FontFiles> fontFiles;
     private readonly GraphicsDeviceManager graphics;
     private readonly WindowSettings settings;
     private readonly List<IRenderer> renderers = new();
@@ -51,6 +52,7 @@ internal sealed class DunefallGame : Game
         this.admitContent = admitContent;
         // drawn in code (some milliseconds), so on a worker while the window and the content come up; macOS takes the bundle's
         if (!options.ScreenshotMode && !OperatingSystem.IsMacOS()) icon = Task.Run(() => Release.GameIcon.Render(64));
+        fontFiles = FontProvider.BeginFind();
         settings = options.ScreenshotMode ? new WindowSettings() : WindowSettings.Load(Application.DataFolder);
         if (options.WindowSize is { } size) (settings.Width, settings.Height) = size;
         graphics = new GraphicsDeviceManager(this)
@@ -125,7 +127,7 @@ internal sealed class DunefallGame : Game
     protected override void LoadContent()
     {
         StartupTrace.Mark("load content");
-        fonts = new FontProvider();
+        fonts = new FontProvider(fontFiles);
         Log.Info($"font: {fonts.RegularPath}");
         textures = new TextureCache(GraphicsDevice);
         batch = new QuadBatch(GraphicsDevice);

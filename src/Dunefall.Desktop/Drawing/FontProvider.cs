@@ -18,17 +18,43 @@ internal sealed class FontProvider : IDisposable
     private readonly FontSystem regular;
     private readonly FontSystem bold;
 
-    public FontProvider()
+    public FontProvider() : this(FindFiles()) { }
+
+    /// <summary>With the files <see cref="BeginFind"/> is finding; its failure (no font) is thrown here.</summary>
+    public FontProvider(Task<FontFiles> finding) : this(finding.GetAwaiter().GetResult()) { }
+
+    private FontProvider(FontFiles files)
+    {
+        RegularPath = files.RegularPath;
+        BoldPath = files.BoldPath;
+        regular = Load(files.RegularPath, files.Regular);
+        bold = Load(files.BoldPath, files.Bold);
+    }
+
+    /// <summary>The two font files, found and read.</summary>
+    public sealed record FontFiles(string RegularPath, byte[] Regular, string BoldPath, byte[] Bold);
+
+    /// <summary>
+    /// Finds and reads the font files on a worker: on Linux fontconfig answers from a child process, twice, which
+    /// the window's start need not wait for.
+    /// </summary>
+    public static Task<FontFiles> BeginFind() => Task.Run(FindFiles);
+
+    private static FontFiles FindFiles()
     {
         var tried = new List<string>();
         string regularPath = Find(bold: false, tried) ?? throw new FontNotFoundException(
             "no font found for text. Tried: " + string.Join(", ", tried) +
             ". Install DejaVu Sans (Debian/Ubuntu: apt-get install fonts-dejavu-core) or set " + FontVariable + " to a .ttf file.");
         string boldPath = Find(bold: true, new List<string>()) ?? regularPath;
-        RegularPath = regularPath;
-        BoldPath = boldPath;
-        regular = Load(regularPath);
-        bold = Load(boldPath);
+        var regularBytes = Read(regularPath);
+        return new FontFiles(regularPath, regularBytes, boldPath, boldPath == regularPath ? regularBytes : Read(boldPath));
+    }
+
+    private static byte[] Read(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) { throw new FontNotFoundException($"font file {path} could not be loaded: {e.Message}"); }
     }
 
     public string RegularPath { get; }
@@ -37,12 +63,12 @@ internal sealed class FontProvider : IDisposable
     /// <summary>The face at a raster size in pixels (cached by FontStashSharp).</summary>
     public SpriteFontBase Get(float pixelSize, bool isBold = false) => (isBold ? bold : regular).GetFont(Math.Clamp(pixelSize, 4f, 256f));
 
-    private static FontSystem Load(string path)
+    private static FontSystem Load(string path, byte[] data)
     {
         var fs = new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 0, KernelHeight = 0 });
         try
         {
-            fs.AddFont(File.ReadAllBytes(path));
+            fs.AddFont(data);
         }
         catch (Exception e)
         {
