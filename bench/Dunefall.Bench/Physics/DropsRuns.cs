@@ -109,6 +109,18 @@ internal sealed class LayerDrops : IDropStepper, IDisposable
 
     public void Step() => World.Step(DropsRuns.Dt);
 
+    /// <summary>The contacts the library keeps (its boxes overlap) and those whose shapes touch.</summary>
+    public (int All, int Touching) CountContacts()
+    {
+        int all = 0, touching = 0;
+        foreach (var c in World.world.ContactList)
+        {
+            all++;
+            if (c.IsTouching) touching++;
+        }
+        return (all, touching);
+    }
+
     public int Awake => World.AwakeBodyCount;
 
     public Vector2[] Positions()
@@ -208,6 +220,9 @@ internal sealed class RawDrops : IDropStepper
 }
 
 /// <summary>Figures of the layer and the raw scene stepped in turn in one process.</summary>
+/// <summary>Two drop counts poured in turn: ms per step of each, and the smaller scene's contacts per step.</summary>
+internal readonly record struct FlowPairFigures(double SmallMs, double LargeMs, double Contacts, double Touching);
+
 internal readonly record struct LockstepFigures(double LayerMs, double RawMs, double LibraryMs, double CallbackMs, int LayerLost, int RawLost)
 {
     public double Ratio => LayerMs / RawMs;
@@ -287,6 +302,48 @@ internal static class DropsRuns
             DropScene.CountLost(layer.Positions(), spec.Sand), DropScene.CountLost(raw.Positions(), spec.Sand));
     }
 
+    /// <summary>
+    /// Two drop counts poured side by side, their steps taken in turn and timed one by one, so both see the same load
+    /// on a shared machine; with the contacts the library keeps and those touching, per step, averaged over the pour.
+    /// </summary>
+    public static FlowPairFigures FlowPair(int small, int large, Action<PhysicsSettings2D>? configure = null)
+    {
+        {
+            using var warm = new LayerDrops(new DropSceneSpec { Count = Math.Min(small, 500) }, configure);
+            for (int i = 0; i < 150; i++) warm.Step();
+        }
+        using var a = new LayerDrops(new DropSceneSpec { Count = small }, configure);
+        using var b = new LayerDrops(new DropSceneSpec { Count = large }, configure);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        for (int i = 0; i < WarmSteps; i++) { a.Step(); b.Step(); }
+        long ta = 0, tb = 0;
+        double contacts = 0, touching = 0;
+        for (int i = WarmSteps; i < FlowSteps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            a.Step();
+            long t1 = Stopwatch.GetTimestamp();
+            b.Step();
+            ta += t1 - t0;
+            tb += Stopwatch.GetTimestamp() - t1;
+            var (all, touch) = a.CountContacts();
+            contacts += all;
+            touching += touch;
+        }
+        int n = FlowSteps - WarmSteps;
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / n;
+        return new FlowPairFigures(Ms(ta), Ms(tb), contacts / n, touching / n);
+    }
+
+    /// <summary>Contacts the library keeps, and those touching, once a poured pile has had time to come to rest.</summary>
+    public static (int All, int Touching) RestContacts(int count, Action<PhysicsSettings2D>? configure = null)
+    {
+        using var layer = new LayerDrops(new DropSceneSpec { Count = count }, configure);
+        for (int i = 0; i < FlowSteps + 500; i++) layer.Step();
+        return layer.CountContacts();
+    }
+
     private static DropFigures Run(IDropStepper scene, Action? flowStart = null, Action? flowEnd = null, bool settle = true)
     {
         var sand = DropScene.SandLoops();
@@ -342,12 +399,15 @@ internal static class PhysicsQuick
             output.WriteLine($"physics.lockstep_lost_drops.{n}: {l.LayerLost} (raw {l.RawLost})");
         }
         var layer = DropsRuns.Layer(1000);
-        var layer2 = DropsRuns.Layer(2000);
+        var pair = DropsRuns.FlowPair(1000, 2000);
         var settling = DropsRuns.Layer(1000, s => s.SettleStill = true);
         var lib = DropsRuns.Raw(1000, sameSettings: false, settle: false);
-        output.WriteLine($"physics.flow_ms.1000: {layer.FlowMs:0.000}");
-        output.WriteLine($"physics.flow_ms.2000: {layer2.FlowMs:0.000}");
-        output.WriteLine($"physics.flow_2000_over_1000: {layer2.FlowMs / layer.FlowMs:0.00}");
+        // 1000 and 2000 drops poured in turn, step by step: their ratio does not depend on what else the machine runs
+        output.WriteLine($"physics.flow_ms.1000: {pair.SmallMs:0.000}");
+        output.WriteLine($"physics.flow_ms.2000: {pair.LargeMs:0.000}");
+        output.WriteLine($"physics.flow_2000_over_1000: {pair.LargeMs / pair.SmallMs:0.00}");
+        output.WriteLine($"physics.contacts_per_step.1000: {pair.Contacts:0}");
+        output.WriteLine($"physics.touching_contacts_per_step.1000: {pair.Touching:0}");
         output.WriteLine($"physics.rest_ms.1000: {layer.RestMs:0.000}");
         output.WriteLine($"physics.default_flow_ms.1000: {lib.FlowMs:0.000}");
         output.WriteLine($"physics.lost_drops.1000: {layer.Lost}");
@@ -362,6 +422,11 @@ internal static class PhysicsQuick
         // still drops settling on their own (off in play)
         output.WriteLine($"physics.settling_flow_ms.1000: {settling.FlowMs:0.000}");
         output.WriteLine($"physics.settling_seconds_to_rest.1000: {settling.SecondsToRestAfterPour:0.0}");
+        // a settled drop is static to the library, so it keeps no contact with the settled drops around it
+        var (restAll, restTouching) = DropsRuns.RestContacts(1000, s => s.SettleStill = false);
+        var (settledAll, settledTouching) = DropsRuns.RestContacts(1000, s => s.SettleStill = true);
+        output.WriteLine($"physics.rest_contacts.1000: {restAll} ({restTouching} touching)");
+        output.WriteLine($"physics.settling_rest_contacts.1000: {settledAll} ({settledTouching} touching)");
     }
 
     /// <summary>Awake and settled bodies and the fastest drop, every half second of a 1000-drop pour.</summary>

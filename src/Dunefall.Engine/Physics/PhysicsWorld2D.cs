@@ -738,13 +738,16 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     /// <summary>After a step: times how long each awake body has been still and wakes what moving bodies come near.</summary>
     private void TrackStillness(float dt)
     {
+        if (!Settings.SettleStill && settledBodies.Count == 0) return;
         bool anySettled = settledBodies.Count > 0;
         const float d2 = SettleDistance * SettleDistance;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body;
-            if (b is null || rb.settled || !b.Enabled || b.BodyType != ABodyType.Dynamic || !b.Awake) continue;
+            if (b is null || rb.settled || !b.Enabled || !b.Awake) continue;
+            if (b.BodyType == ABodyType.Kinematic) { movers.Add(rb); continue; }
+            if (b.BodyType != ABodyType.Dynamic) continue;
             var pos = b.Position.ToN();
             if (Vector2.DistanceSquared(pos, rb.stillAnchor) > d2)
             {
@@ -753,16 +756,61 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             }
             else rb.stillTime += dt;
             bool can = CanSettle(rb);
+            if (!can) movers.Add(rb);
             float ws = can ? WakeSpeed : OtherWakeSpeed;
             if (anySettled && b.LinearVelocity.LengthSquared() > ws * ws)
                 for (var ce = b.ContactList; ce is not null; ce = ce.Next)
                     if (ce.Other?.Tag is Rigidbody2D { settled: true } near) (can ? nearScratch : farScratch).Add(near);
-            if (rb.stillTime >= SettleTime && can && RestsAmongItsKind(rb)) settleQueue.Add(rb);
+        }
+        MarkPushed(anySettled);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.stillTime >= SettleTime && rb.pushedStamp != pushStamp && rb.body is { Awake: true, BodyType: ABodyType.Dynamic, Enabled: true }
+                && !rb.settled && CanSettle(rb) && RestsAmongItsKind(rb))
+                settleQueue.Add(rb);
         }
         foreach (var near in nearScratch) WakeOne(near);
         nearScratch.Clear();
         foreach (var near in farScratch) Wake(near);
         farScratch.Clear();
+    }
+
+    private readonly List<Rigidbody2D> movers = new();
+    private readonly Stack<Rigidbody2D> pushStack = new();
+    private int pushStamp;
+
+    /// <summary>
+    /// Marks the awake bodies touching, directly or through one another, an awake body that does not settle (a car,
+    /// a moving part): the library keeps such a group awake as one, so none of them settles, and the settled bodies
+    /// the group leans on wake with their piles, however slowly it pushes (a push stopped by a settled body shows no
+    /// speed after the step).
+    /// </summary>
+    private void MarkPushed(bool anySettled)
+    {
+        pushStamp++;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            movers[i].pushedStamp = pushStamp;
+            pushStack.Push(movers[i]);
+        }
+        movers.Clear();
+        while (pushStack.Count > 0)
+        {
+            var rb = pushStack.Pop();
+            for (var ce = rb.body!.ContactList; ce is not null; ce = ce.Next)
+            {
+                if (!ce.Contact.IsTouching || ce.Other?.Tag is not Rigidbody2D other || other.pushedStamp == pushStamp) continue;
+                if (other.settled)
+                {
+                    if (anySettled) farScratch.Add(other);
+                    continue;
+                }
+                if (other.body is not { Awake: true, BodyType: ABodyType.Dynamic }) continue;
+                other.pushedStamp = pushStamp;
+                pushStack.Push(other);
+            }
+        }
     }
 
     /// <summary>
@@ -802,6 +850,7 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     /// <summary>Before a step: turns the still bodies static, holding the pairs they touch.</summary>
     private void SettleQueued()
     {
+        int settling = settledBodies.Count;
         for (int i = 0; i < settleQueue.Count; i++)
         {
             var rb = settleQueue[i];
@@ -822,11 +871,16 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
             rb.settled = true;
             rb.settledSlot = settledBodies.Count;
             settledBodies.Add(rb);
-            // ends its contacts (the held pairs stay touching); the moving bodies around meet it as ground
-            b.BodyType = ABodyType.Static;
-            pairsStale = true;
         }
         settleQueue.Clear();
+        // turned static only once all have held their pairs: a body's type change ends its contacts, and two
+        // neighbours settling together must each hold the pair they share, so that waking either wakes both
+        for (int i = settling; i < settledBodies.Count; i++)
+        {
+            // ends its contacts (the held pairs stay touching); the moving bodies around meet it as ground
+            settledBodies[i].body!.BodyType = ABodyType.Static;
+            pairsStale = true;
+        }
     }
 
     /// <summary>

@@ -54,6 +54,7 @@ public sealed class Rigidbody2D : Component
     internal float stillTime;
     internal readonly List<ContactTracker.Pair> heldPairs = new();
     internal bool releasePending;
+    internal int pushedStamp;
 
     /// <summary>Wakes a settled body (alone: it pushes its neighbours awake if it moves) before something acts on it.</summary>
     private void Unsettle() { if (settled) world?.WakeOne(this); }

@@ -133,6 +133,74 @@ public class SettleTests
     }
 
     [Fact]
+    public void A_settled_row_a_slow_cart_pushes_into_gives_way_as_a_whole()
+    {
+        var host = Host();
+        Build.Box(new Vector2(0, -0.5f), new Vector2(20, 1));
+        var row = new List<Rigidbody2D>();
+        for (int i = 0; i < 4; i++)
+        {
+            var crate = new SceneObject("crate");
+            crate.Transform.Position = new Vector3(-0.5f * i, 0.25f, 0);
+            row.Add(crate.AddComponent<Rigidbody2D>());
+            crate.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+        }
+        Fidgeting(new Vector2(-1.87f, 0.12f)); // keeps the row from sleeping the library's way
+        host.Step(Settle);
+        // the crate beside the fidgeting ball may be jostled awake; the three nearer the cart have settled
+        Assert.All(row.Take(3), rb => Assert.True(rb.IsSleeping));
+        Assert.InRange(Build.Physics().SettledBodyCount, 3, 4);
+        // a heavy cart on frictionless skids, under its own gravity so it never settles, creeps into the row at
+        // 0.05 u/s (slower than a drop must move to wake what it nears) and keeps pushing
+        var cart = new SceneObject("cart");
+        cart.Transform.Position = new Vector3(row[0].Position.X + 0.55f, 0.25f, 0);
+        var cartBody = cart.AddComponent<Rigidbody2D>();
+        var skids = cart.AddComponent<BoxCollider2D>();
+        skids.Size = new Vector2(0.5f, 0.5f);
+        skids.Friction = 0;
+        cartBody.GravityScale = 2f;
+        cartBody.Mass = 10f;
+        float start = row[^1].Position.X, cartStart = cartBody.Position.X;
+        for (int i = 0; i < 150; i++)
+        {
+            cartBody.Velocity = new Vector2(-0.05f, cartBody.Velocity.Y);
+            host.Step();
+        }
+        // as without settling: the cart shoves the row along, the far end too (a settled row would stop it dead)
+        Assert.True(cartBody.Position.X < cartStart - 0.05f, $"the cart stopped at {cartBody.Position.X} (from {cartStart})");
+        Assert.True(row[^1].Position.X < start - 0.02f, $"the far end of the row stayed at {row[^1].Position.X} (from {start})");
+    }
+
+    [Fact]
+    public void Neighbours_that_settle_in_the_same_step_wake_together()
+    {
+        var host = Host();
+        Build.Box(new Vector2(0, -20.5f), new Vector2(40, 1)); // far floor
+        // two crates side by side, each on a ledge of its own
+        Build.Box(new Vector2(0.505f, -0.5f), new Vector2(0.4f, 1));
+        var leftLedge = Build.Box(new Vector2(0, -0.5f), new Vector2(0.4f, 1));
+        Rigidbody2D Crate(float x, string name)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = new Vector3(x, 0.25f, 0);
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.Mass = 20f; // too heavy for the fidgeting ball to jostle
+            o.AddComponent<BoxCollider2D>().Size = new Vector2(0.5f, 0.5f);
+            return rb;
+        }
+        var right = Crate(0.505f, "right");
+        var left = Crate(0, "left");
+        Fidgeting(new Vector2(0.2525f, 0.64f)); // on the seam of the two, keeping them from sleeping the library's way
+        host.Step(Settle);
+        Assert.Equal(2, Build.Physics().SettledBodyCount);
+        // the left ledge goes: the left ball wakes, and the right one beside it with it, as a sleeping pair would
+        EngineObject.Destroy(leftLedge.SceneObject);
+        host.Step();
+        Assert.True(left.IsAwake);
+        Assert.True(right.IsAwake, "the right crate stayed settled");
+    }
+
+    [Fact]
     public void Destroying_a_settled_body_ends_its_contacts_once_and_bodies_with_other_gravity_do_not_settle()
     {
         var host = Host();
