@@ -65,13 +65,13 @@ public sealed class WorldPanelTests : PlayerDataFixture
     }
 
     /// <summary>The shipped price of the second world on the panel.</summary>
-    private static int OasisPrice => GameDataManager.Instance.Worlds.First(w => w.Id == 2).PriceToUnlock;
+    private static int PeaksPrice => GameDataManager.Instance.Worlds.First(w => w.Id == 2).PriceToUnlock;
 
     [Fact]
     public void An_unlock_the_player_cannot_afford_looks_disabled_and_says_why_when_pressed()
     {
         Data.LevelsPlayed = 5;
-        var price = OasisPrice;
+        var price = PeaksPrice;
         MainController.Coins = price - 6000;
         Open();
         var oasis = World(2);
@@ -122,10 +122,10 @@ public sealed class WorldPanelTests : PlayerDataFixture
 
         Translations.SetLanguageNum(1);
         Assert.Equal("MONDES", title.Value);
-        Assert.Equal("Oasis au clair de lune", World(2).Transform.Find("Name")!.SceneObject.GetComponent<Text>()!.Value);
+        Assert.Equal("Pics gelés", World(2).Transform.Find("Name")!.SceneObject.GetComponent<Text>()!.Value);
         Assert.Equal("Ouvert dès 12 niveaux", World(1).lockedText!.Value);
         Assert.Equal("Débloquer", TextUnder(World(2).available!));
         Assert.Equal("\u2714  En cours", TextUnder(World(0).activeMarker!));
-        Assert.Equal($"Il manque {OasisPrice - 100} pièces", World(2).ReasonShown); // the note that is up, too
+        Assert.Equal($"Il manque {PeaksPrice - 100} pièces", World(2).ReasonShown); // the note that is up, too
     }
 }
