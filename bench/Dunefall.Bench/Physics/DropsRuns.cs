@@ -419,7 +419,7 @@ internal static class PhysicsQuick
         output.WriteLine($"physics.pour_seconds.1000: {layer.PourSeconds:0.0}");
         output.WriteLine($"physics.seconds_to_rest.1000: {layer.SecondsToRestAfterPour:0.0}");
         output.WriteLine($"physics.seconds_to_rest_from_release.1000: {layer.SecondsToRest:0.0}");
-        // still drops settling on their own (off in play)
+        // the same, settling asked for outright (in play it is on, from 200 dynamic bodies)
         output.WriteLine($"physics.settling_flow_ms.1000: {settling.FlowMs:0.000}");
         output.WriteLine($"physics.settling_seconds_to_rest.1000: {settling.SecondsToRestAfterPour:0.0}");
         // a settled drop is static to the library, so it keeps no contact with the settled drops around it

@@ -36,10 +36,17 @@ public sealed class PhysicsSettings2D
     /// A dynamic body that has barely moved for a short while settles on its own, even inside a pile
     /// whose other bodies still move; it wakes when something near it changes. A pile poured into a pit then
     /// rests within seconds instead of jittering awake for half a minute. Bodies touching parts that do not
-    /// settle themselves (kinematic or static parts, jointed bodies such as cars) stay awake. Off by default:
-    /// every level passes its tests with it, but a few levels that hang on a balance of drops come out with
-    /// fewer stars more often than their usual spread.
+    /// settle themselves (kinematic or static parts, jointed bodies such as cars) stay awake. Only in a world
+    /// of at least <see cref="SettleFromBodies"/> dynamic bodies.
     /// </summary>
-    public bool SettleStill { get; set; }
+    public bool SettleStill { get; set; } = true;
+
+    /// <summary>
+    /// Dynamic bodies a world needs before its bodies settle on their own. A level's few dozen drops cost little
+    /// awake and sleep the library's way, exactly as they were tuned: a settled drop does not move at all where
+    /// a sleeping pile's jitter would have nudged it, and the levels' outcomes hang on such nudges. Big pours
+    /// (hundreds of drops) settle.
+    /// </summary>
+    public int SettleFromBodies { get; set; } = 200;
 
 }

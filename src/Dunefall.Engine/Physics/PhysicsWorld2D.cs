@@ -738,14 +738,18 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
     /// <summary>After a step: times how long each awake body has been still and wakes what moving bodies come near.</summary>
     private void TrackStillness(float dt)
     {
-        if (!Settings.SettleStill && settledBodies.Count == 0) return;
+        // a small world sleeps the library's way alone (and pays nothing here)
+        if ((!Settings.SettleStill || bodies.Count < Settings.SettleFromBodies) && settledBodies.Count == 0) return;
         bool anySettled = settledBodies.Count > 0;
         const float d2 = SettleDistance * SettleDistance;
+        int dynamic = settledBodies.Count;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body;
-            if (b is null || rb.settled || !b.Enabled || !b.Awake) continue;
+            if (b is null || rb.settled || !b.Enabled) continue;
+            if (b.BodyType == ABodyType.Dynamic) dynamic++;
+            if (!b.Awake) continue;
             if (b.BodyType == ABodyType.Kinematic) { movers.Add(rb); continue; }
             if (b.BodyType != ABodyType.Dynamic) continue;
             var pos = b.Position.ToN();
@@ -763,13 +767,14 @@ public sealed class PhysicsWorld2D : IPhysicsSystem
                     if (ce.Other?.Tag is Rigidbody2D { settled: true } near) (can ? nearScratch : farScratch).Add(near);
         }
         MarkPushed(anySettled);
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var rb = bodies[i];
-            if (rb.stillTime >= SettleTime && rb.pushedStamp != pushStamp && rb.body is { Awake: true, BodyType: ABodyType.Dynamic, Enabled: true }
-                && !rb.settled && CanSettle(rb) && RestsAmongItsKind(rb))
-                settleQueue.Add(rb);
-        }
+        if (Settings.SettleStill && dynamic >= Settings.SettleFromBodies)
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (rb.stillTime >= SettleTime && rb.pushedStamp != pushStamp && rb.body is { Awake: true, BodyType: ABodyType.Dynamic, Enabled: true }
+                    && !rb.settled && CanSettle(rb) && RestsAmongItsKind(rb))
+                    settleQueue.Add(rb);
+            }
         foreach (var near in nearScratch) WakeOne(near);
         nearScratch.Clear();
         foreach (var near in farScratch) Wake(near);

@@ -19,6 +19,7 @@ public class SettleTests
     {
         var host = Build.Host();
         Build.Physics().Settings.SettleStill = true;
+        Build.Physics().Settings.SettleFromBodies = 0; // these scenes are a handful of bodies
         return host;
     }
 
@@ -198,6 +199,26 @@ public class SettleTests
         host.Step();
         Assert.True(left.IsAwake);
         Assert.True(right.IsAwake, "the right crate stayed settled");
+    }
+
+    [Fact]
+    public void A_world_of_few_bodies_sleeps_the_library_way()
+    {
+        var host = Build.Host();
+        var settings = Build.Physics().Settings;
+        Assert.True(settings.SettleStill);
+        Build.Box(new Vector2(0, -0.5f), new Vector2(10, 1));
+        var still = Build.Ball(new Vector2(0, 0.12f), name: "still").Body;
+        Fidgeting(new Vector2(0.24f, 0.12f));
+        host.Step(Settle);
+        // two bodies, far fewer than it takes: the still ball stays awake beside the fidgeting one, as it always did
+        Assert.Equal(0, Build.Physics().SettledBodyCount);
+        Assert.True(still.IsAwake);
+        // the same scene counted as a crowd settles
+        settings.SettleFromBodies = 2;
+        host.Step(Settle);
+        Assert.Equal(1, Build.Physics().SettledBodyCount);
+        Assert.True(still.IsSleeping);
     }
 
     [Fact]
