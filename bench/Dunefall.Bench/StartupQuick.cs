@@ -53,7 +53,8 @@ internal static class StartupQuick
             if (launch is null)
             {
                 output.WriteLine($"startup.first_frame_ms: {failure}");
-                return;
+                first.Clear();
+                break;
             }
             if (i == 0) continue; // warms the disk cache
             first.Add(launch.Value.FirstFrame);
@@ -63,8 +64,9 @@ internal static class StartupQuick
                 list.Add(ms);
             }
         }
-        output.WriteLine($"startup.first_frame_ms: {Median(first):0} (launch to the first presented frame; runs {string.Join(", ", first.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))})");
-        if (verbose)
+        if (first.Count > 0)
+            output.WriteLine($"startup.first_frame_ms: {Median(first):0} (launch to the first presented frame; runs {string.Join(", ", first.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))})");
+        if (verbose && first.Count > 0)
             foreach (var phase in order)
                 output.WriteLine($"  startup phase {phase,-22} {Median(phases[phase]),6:0} ms after launch");
 
@@ -112,7 +114,7 @@ internal static class StartupQuick
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
             double? firstFrame = null;
-            var deadline = TimeSpan.FromSeconds(60);
+            var deadline = TimeSpan.FromSeconds(30);
             while (sw.Elapsed < deadline)
             {
                 var read = p.StandardOutput.ReadLineAsync();
@@ -128,7 +130,7 @@ internal static class StartupQuick
             p.WaitForExit();
             if (firstFrame is null)
             {
-                failure = $"the game showed no first frame (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")})";
+                failure = $"the game showed no first frame (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")}; a build older than its start-up trace never says so)";
                 return null;
             }
             return (firstFrame.Value, phases);
