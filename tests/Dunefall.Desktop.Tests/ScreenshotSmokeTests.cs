@@ -64,7 +64,7 @@ public class ScreenshotSmokeTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
-    // Each kind of run, the window's included, stops before it opens anything and names the broken place.
+    // Each kind of run, the window's included, stops before it shows anything and names the broken place.
     [Theory]
     [InlineData("--headless --autoplay")]
     [InlineData("--screenshot {0}/shot.png --frames 3")]
