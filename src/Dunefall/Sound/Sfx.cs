@@ -33,6 +33,7 @@ public static class Sfx
     public const string Crater = "crater";
     public const string BuildingFire = "building-fire";
     public const string FireCrackle = "fire-crackle";
+    public const string FireDouse = "fire-douse";
     public const string BuildingCollapse = "building-collapse";
     public const string CarExplode = "car-explode";
     public const string HelicopterRotor = "helicopter-rotor";
@@ -94,6 +95,7 @@ public static class CueTable
         [Sfx.BombFuse] = new(0.4f, 2, 0, 0),
         [Sfx.BombExplode] = new(0.9f, 3, 0.05f, 0.06f),
         [Sfx.FireCrackle] = new(0.4f, 3, 0, 0),
+        [Sfx.FireDouse] = new(0.3f, 3, 0, 0),
         [Sfx.HelicopterRotor] = new(0.4f, 2, 0, 0),
         [Sfx.CoinPickup] = new(0.5f, 3, 0.05f, 0.03f),
         [Sfx.CollectBurst] = new(0.6f, 2, 0.1f, 0.03f),

@@ -153,6 +153,12 @@ public static class SoundRecipes
             .Crackle(0, 1.8f, 500, Filter.Hi(3000), Env.Swell(0.05f, 0.05f), 0.3f, 0.0008f, seed: 202)
             .Noise(0, 1.8f, Filter.Lo(350), Env.Swell(0.05f, 0.05f), 0.35f, seed: 203)
             .Looped(0.4f, 0.5f)),
+        // Water on flames: a steady steamy hiss with a few spits, heard while a fire is being put out.
+        Loop(Sfx.FireDouse, () => new Dsp(1.6f)
+            .Noise(0, 1.6f, Filter.Band(3200, 0.6f), Env.Swell(0.05f, 0.05f), 1f, seed: 205)
+            .Crackle(0, 1.6f, 120, Filter.Hi(2500), Env.Swell(0.05f, 0.05f), 0.35f, 0.0015f, seed: 206)
+            .Noise(0, 1.6f, Filter.Lo(500), Env.Swell(0.05f, 0.05f), 0.2f, seed: 207)
+            .Looped(0.4f, 0.45f)),
         // A building coming down: crashes, rumble and falling rubble.
         One(Sfx.BuildingCollapse, () => new Dsp(2.2f)
             .Noise(0, 2.2f, Filter.LoSweep(1500, 150), new Env(0.08f, 0.8f, 0f, 0.4f), 1f, seed: 211)

@@ -73,11 +73,17 @@ public class BuildingObject : Component, ITriggerStay2D
     protected override void FixedUpdate()
     {
         if (state != 0) return;
-        // Flames crackle while it burns: once alight in destroy mode, from the start in rescue mode.
-        if (onFire || IsRescueMode) Sfx.Hold(Sfx.FireCrackle, this, 0.8f, Transform.Position);
         int n = touching.Count;
         maxDropCount = Math.Max(maxDropCount, n);
         touchingDropCount = n;
+        // Flames crackle while it burns: once alight in destroy mode, from the start in rescue mode, where they
+        // die down as the fire is put out and the water hisses on them meanwhile.
+        if (onFire) Sfx.Hold(Sfx.FireCrackle, this, 0.8f, Transform.Position);
+        else if (IsRescueMode)
+        {
+            Sfx.Hold(Sfx.FireCrackle, this, 0.8f * (0.35f + 0.65f * Math.Clamp(Damage, 0f, 1f)), Transform.Position);
+            if (n > minDropsToDamage) Sfx.Hold(Sfx.FireDouse, this, 0.9f, Transform.Position);
+        }
         if (n > minDropsToDamage) DealDamage(damagePerDropPerSec * n * Time.FixedDeltaTime);
         // Drops that keep touching are recorded again in the next step, so the list follows the drops on it.
         if (touching.Count > 0) touching.RemoveAt(0);

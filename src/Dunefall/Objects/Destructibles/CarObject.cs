@@ -73,6 +73,8 @@ public class CarObject : Component, ICollisionEnter2D
 
     protected override void Update()
     {
+        // A car burns from the start in rescue mode; its flames are heard until the first drop puts them out.
+        if (state == 0 && IsRescueMode) Sfx.Hold(Sfx.FireCrackle, this, 0.6f, Transform.Position);
         if (state == 1)
         {
             if (IsRescueMode)
