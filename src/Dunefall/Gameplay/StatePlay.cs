@@ -101,6 +101,8 @@ public class StatePlay : StateBase
         ShowCoins();
         OnGameEvent -= HandleGameEvent;
         OnGameEvent += HandleGameEvent;
+        Dunefall.Engine.App.Application.FocusChanged -= OnFocusChanged;
+        Dunefall.Engine.App.Application.FocusChanged += OnFocusChanged;
         var level = Level;
         // a balloon level earns no stars: an empty star bar would only promise some
         progress?.SceneObject.SetActive(!level.IsBalloonLevel);
@@ -131,6 +133,7 @@ public class StatePlay : StateBase
     public override void EndState()
     {
         Dunefall.Engine.App.Application.KeepFullFrameRate = false;
+        Dunefall.Engine.App.Application.FocusChanged -= OnFocusChanged;
         ResetInput();
         playView?.HideView();
         OnGameEvent -= HandleGameEvent;
@@ -478,6 +481,21 @@ public class StatePlay : StateBase
     {
         if (!this.IsActiveState() || game is null) return;
         if (OpenDialog(pausePrefab) is { } pause) pause.Initialize(game);
+    }
+
+    /// <summary>Off while the autoplayer drives the level: it has no hand free for the pause dialog.</summary>
+    public static bool PauseWhenFocusLost { get; set; } = true;
+
+    // A player who switches to another window comes back to a paused level, not to soda that ran on without them.
+    private void OnFocusChanged(bool hasFocus)
+    {
+        if (!hasFocus && PauseWhenFocusLost && this) OnPauseClicked();
+    }
+
+    protected override void OnDestroy()
+    {
+        Dunefall.Engine.App.Application.FocusChanged -= OnFocusChanged;
+        base.OnDestroy();
     }
 
     private void OpenGameOver()

@@ -49,6 +49,7 @@ public sealed class Autoplayer : IDisposable
         OnGameEvent += Count;
         Scene.Active.UnhandledException += OnUnhandled;
         controller.StateActivated += OnStateChanged;
+        StatePlay.PauseWhenFocusLost = false;
     }
 
     public void Dispose()
@@ -56,6 +57,7 @@ public sealed class Autoplayer : IDisposable
         OnGameEvent -= Count;
         Scene.Active.UnhandledException -= OnUnhandled;
         controller.StateActivated -= OnStateChanged;
+        StatePlay.PauseWhenFocusLost = true;
     }
 
     private void Count(object? sender, GameEvent e)

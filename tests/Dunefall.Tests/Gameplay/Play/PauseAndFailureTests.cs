@@ -60,6 +60,32 @@ public sealed class PauseAndFailureTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_the_window_pauses_the_level_once_and_coming_back_keeps_it_paused()
+    {
+        f.Start();
+        f.Host.Step(10);
+        Dunefall.Engine.App.Application.NotifyFocusChanged(false);
+        f.Host.Step();
+        var pause = Assert.IsType<StatePause>(f.Root.ActiveState);
+        Assert.Equal(0f, Time.TimeScale);
+        Dunefall.Engine.App.Application.NotifyFocusChanged(true);
+        Dunefall.Engine.App.Application.NotifyFocusChanged(false); // a second loss opens no second dialog
+        f.Host.Step();
+        Assert.Same(pause, f.Root.ActiveState);
+        Assert.Same(f.Play, pause.ParentState);
+
+        // back in play; once the level is left, a lost focus pauses nothing
+        f.Host.PressKey(Key.Escape);
+        f.Host.Step();
+        Assert.Same(f.Play, f.Root.ActiveState);
+        f.Root.EndAllChildStates();
+        Dunefall.Engine.App.Application.NotifyFocusChanged(false);
+        f.Host.Step();
+        Assert.Null(f.Root.ActiveState);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Every_way_off_the_pause_lets_time_run_again()
     {
         f.Start();
