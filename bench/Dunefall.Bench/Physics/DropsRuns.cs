@@ -468,7 +468,8 @@ internal static class PhysicsQuick
         output.WriteLine("|---|---|---|---|---|---|");
         foreach (var (name, set) in cases)
         {
-            var f = DropsRuns.Layer(1000, set);
+            // each case on its own terms: settling only where it says so
+            var f = DropsRuns.Layer(1000, s => { s.SettleStill = false; set(s); });
             output.WriteLine($"| {name} | {f.FlowMs:0.00} | {f.RestMs:0.00} | {f.Lost} | {f.AwakeAtRest} | {f.SecondsToRestAfterPour:0.0} |");
         }
     }
