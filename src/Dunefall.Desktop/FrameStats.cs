@@ -13,8 +13,9 @@ namespace Dunefall.Desktop;
 internal sealed class FrameStats
 {
     private long windowStart = Stopwatch.GetTimestamp(), updateStart, drawStart;
-    private double updateSeconds, drawSeconds, liquidSeconds, fenceSeconds;
+    private double updateSeconds, drawSeconds, liquidSeconds, prepareSeconds, fenceSeconds;
     private int frames, liquidCalls;
+    private long drops;
     private readonly bool fenced;
     private readonly Microsoft.Xna.Framework.Color[] pixel = new Microsoft.Xna.Framework.Color[1];
 
@@ -31,6 +32,9 @@ internal sealed class FrameStats
     /// <summary>The running stats, for the drawing code to time the liquid with.</summary>
     public static FrameStats? Current { get; private set; }
 
+    /// <summary>Counts the drops in the scene this frame, to say how busy the measured frames were.</summary>
+    public void CountDrops(int count) => drops += count;
+
     public void BeginUpdate() => updateStart = Stopwatch.GetTimestamp();
 
     public void BeginDraw()
@@ -45,8 +49,10 @@ internal sealed class FrameStats
         return Stopwatch.GetTimestamp();
     }
 
-    public void EndLiquid(GraphicsDevice device, long start)
+    /// <summary>Ends a liquid call begun with <see cref="BeginLiquid"/>; <paramref name="prepare"/> for the layers, else the composite.</summary>
+    public void EndLiquid(GraphicsDevice device, long start, bool prepare)
     {
+        var before = liquidSeconds;
         if (fenced)
         {
             Fence(device);
@@ -58,6 +64,7 @@ internal sealed class FrameStats
             liquidSeconds += Stopwatch.GetElapsedTime(start, end).TotalSeconds - fence;
         }
         else liquidSeconds += Stopwatch.GetElapsedTime(start).TotalSeconds;
+        if (prepare) prepareSeconds += liquidSeconds - before;
         liquidCalls++;
     }
 
@@ -72,10 +79,11 @@ internal sealed class FrameStats
         if (window < 10) return;
         var fence = fenced ? $" (fenced; a read on an idle GPU {fenceSeconds / Math.Max(1, liquidCalls) * 1000:F2} ms, taken off)" : "";
         Log.Info($"frames: {frames / window:F1}/s, update {updateSeconds / frames * 1000:F2} ms, draw {drawSeconds / frames * 1000:F2} ms, " +
-            $"of which liquid {liquidSeconds / frames * 1000:F2} ms{fence}, frame {window / frames * 1000:F2} ms, process CPU {CpuSeconds() / window:F2} cores");
+            $"of which liquid {liquidSeconds / frames * 1000:F2} ms (layers {prepareSeconds / frames * 1000:F2}){fence}, frame {window / frames * 1000:F2} ms, drops {drops / (double)frames:F0}, process CPU {CpuSeconds() / window:F2} cores");
         windowStart = now;
         frames = liquidCalls = 0;
-        updateSeconds = drawSeconds = liquidSeconds = fenceSeconds = 0;
+        drops = 0;
+        updateSeconds = drawSeconds = liquidSeconds = prepareSeconds = fenceSeconds = 0;
         lastCpu = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds;
     }
 

@@ -65,7 +65,11 @@ internal sealed class WorldRenderer : IRenderer
         {
             var timed = FrameStats.Current?.BeginLiquid(device);
             liquidReady = Liquid.Prepare(Scene.Active, main, ctx.Width, ctx.Height);
-            if (timed is { } start) FrameStats.Current!.EndLiquid(device, start);
+            if (timed is { } start)
+            {
+                FrameStats.Current!.EndLiquid(device, start, prepare: true);
+                FrameStats.Current.CountDrops(Dunefall.Objects.DropRegistry.For(Scene.Active).Drops.Count);
+            }
         }
         else liquidReady = false;
         foreach (var cam in cameras) DrawCamera(ctx, registry, cam);
@@ -77,7 +81,7 @@ internal sealed class WorldRenderer : IRenderer
     {
         var timed = FrameStats.Current?.BeginLiquid(device);
         Liquid!.Draw();
-        if (timed is { } start) FrameStats.Current!.EndLiquid(device, start);
+        if (timed is { } start) FrameStats.Current!.EndLiquid(device, start, prepare: false);
     }
 
     private void DrawCamera(RenderContext ctx, RenderRegistry registry, Camera cam)
