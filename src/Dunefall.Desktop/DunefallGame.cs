@@ -30,6 +30,7 @@ internal sealed class DunefallGame : Game
     private TextureCache? textures;
     private QuadBatch? batch;
     private MeshDrawer? meshDrawer;
+    private LiquidDrawer? liquid;
     private FontProvider? fonts;
     private RenderContext? context;
     private MonoGameAudioBackend? audio;
@@ -134,7 +135,8 @@ internal sealed class DunefallGame : Game
         meshDrawer = new MeshDrawer(GraphicsDevice, textures);
         var text = new TextDrawer(GraphicsDevice, fonts);
         context = new RenderContext(GraphicsDevice, textures, batch, text);
-        renderers.Add(new WorldRenderer(meshDrawer, new SpriteDrawer(textures), new ParticleDrawer(textures)) { Liquid = new LiquidDrawer(GraphicsDevice) });
+        liquid = new LiquidDrawer(GraphicsDevice);
+        renderers.Add(new WorldRenderer(meshDrawer, new SpriteDrawer(textures), new ParticleDrawer(textures)) { Liquid = liquid });
         renderers.Add(new UiDrawer());
         renderers.Sort((a, b) => a.Order.CompareTo(b.Order));
         StartupTrace.Mark("drawers made");
@@ -240,6 +242,16 @@ internal sealed class DunefallGame : Game
         {
             Drawing.Screenshot.Capture(GraphicsDevice, w, h, path, () => DrawFrame(w, h));
             Log.Info($"screenshot written: {Path.GetFullPath(path)} ({w} × {h}, frame {frames})");
+            // DUNEFALL_LIQUID_COMPARE=1: the same frame once more with the liquid's passes over the whole screen, to
+            // compare the drawings pixel for pixel
+            if (liquid is not null && Environment.GetEnvironmentVariable("DUNEFALL_LIQUID_COMPARE") == "1")
+            {
+                var full = Path.ChangeExtension(path, ".fullscreen-liquid.png");
+                liquid.FullScreen = true;
+                try { Drawing.Screenshot.Capture(GraphicsDevice, w, h, full, () => DrawFrame(w, h)); }
+                finally { liquid.FullScreen = false; }
+                Log.Info($"screenshot written: {Path.GetFullPath(full)} (the liquid over the whole screen)");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
