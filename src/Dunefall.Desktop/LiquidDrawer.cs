@@ -248,7 +248,7 @@ internal sealed class LiquidDrawer : IDisposable
             return;
         }
         batch.Begin(SpriteSortMode.Deferred, NoColour, SamplerState.PointClamp, Mark, Scissored);
-        foreach (var r in l.Tiles.Edge)
+        foreach (var r in l.Tiles.Cuts)
             batch.Draw(blank, new Rectangle(r.X + o.X, r.Y + o.Y, r.Width + HighlightShift, r.Height + HighlightShift), null, XnaColor.White, 0f,
                 Vector2.Zero, SpriteEffects.None, NearMark);
         batch.End();
@@ -321,9 +321,9 @@ internal sealed class LiquidDrawer : IDisposable
         device.ScissorRectangle = screen;
         // the highlight is the layer drawn shifted up-left; the shifted picture ends that far short of the right and bottom
         var highlightArea = new Rectangle(0, 0, screen.Width - HighlightShift, screen.Height - HighlightShift);
-        TilePass(l, l.Tiles.Edge, rim, RimShade, 0, screen);
-        TilePass(l, l.Tiles.Edge, fill, HighlightShade, HighlightShift, highlightArea);
-        TilePass(l, l.Tiles.Edge, fill, 1f, 0, screen);
+        TilePass(l, l.Tiles.Cuts, rim, RimShade, 0, screen);
+        TilePass(l, l.Tiles.Cuts, fill, HighlightShade, HighlightShift, highlightArea);
+        TilePass(l, l.Tiles.Cuts, fill, 1f, 0, screen);
         if (l.Tiles.Solid.Count == 0) return;
         // every pixel here is above the fill's threshold, so the fill would show the layer's colour unchanged
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
