@@ -27,6 +27,8 @@ public static class MapBars
     public const float RowY = 140f;
     /// <summary>Centres of the bar's buttons from the middle; the right end of the row is left to the town button.</summary>
     public const float MissionsX = -410f, CookieShopX = -160f, SodaShopX = 90f;
+    /// <summary>Width of the bar's back: wider than any window is wide in canvas units.</summary>
+    public const float BackWidth = 12000f;
 
     public static void Build(StateMap state, UiController ui)
     {
@@ -37,7 +39,8 @@ public static class MapBars
         var canvas = UiKit.Canvas("Bottom Bar", SortOrder);
         var root = canvas.Transform;
         var strip = UiKit.Rect(root, "Bar", UiKit.Bottom, Vector2.Zero, new Vector2(1400, 300), UiKit.Bottom);
-        UiKit.Image(strip, "Back", UiKit.Bottom, new Vector2(0, -60), new Vector2(1400, 290), MapBuilder.BarColor, UiPictures.Bar, UiKit.Bottom);
+        // The back runs far past the buttons so a wide window still shows one bar edge to edge, as the top bar does.
+        UiKit.Image(strip, "Back", UiKit.Bottom, new Vector2(0, -60), new Vector2(BackWidth, 290), MapBuilder.BarColor, UiPictures.Bar, UiKit.Bottom);
         ui.BottomBar = strip.SceneObject;
 
         ui.ButtonMission ??= BarButton(strip, "Missions", new Vector2(MissionsX, RowY), "map_missions", BarPictures.Missions, UiPictures.Leaf, state.missionsPrefab,
