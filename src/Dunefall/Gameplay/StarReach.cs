@@ -9,7 +9,8 @@ namespace Dunefall.Gameplay;
 /// will, and even if every drop still in play (of a material that can still become soda), every gem left and every
 /// object still standing were delivered or brought down, the points would stay at or under the first star's limit.
 /// The verdict waits until the level has been quiet for <see cref="SettleSeconds"/>: no drop moving, no delivery,
-/// nothing brought down, no building or car burning.
+/// nothing brought down, no building or car burning. Something that never rests (a drop riding a shuttling platform)
+/// cannot hold a hopeless verdict back for longer than <see cref="StuckSeconds"/>.
 /// </summary>
 public sealed class StarReach
 {
@@ -17,15 +18,19 @@ public sealed class StarReach
     public const float SettleSeconds = 3f;
     /// <summary>Speed in units per second under which a drop counts as resting.</summary>
     public const float RestSpeed = 0.2f;
+    /// <summary>Game seconds a level may stay hopeless, with nothing changing its reach, while something still moves.</summary>
+    public const float StuckSeconds = 12f;
 
     private readonly HashSet<DestructibleObject> brought = new();
     private float quietSince;
+    private float hopelessSince = float.NaN;
     private float lastPotential = float.NaN;
 
     public void Reset(float now)
     {
         brought.Clear();
         quietSince = now;
+        hopelessSince = float.NaN;
         lastPotential = float.NaN;
     }
 
@@ -42,13 +47,15 @@ public sealed class StarReach
         var level = game.Level;
         if (level is null || level.IsBalloonLevel || game.Stars > 0 || game.Result == GameResult.Completed) return false;
         var potential = Potential(level, drops, destroyMode, out var busy);
-        if (busy || float.IsPositiveInfinity(potential) || potential != lastPotential || now - game.LastGoaledBallTime < SettleSeconds)
-            quietSince = now;
+        var changed = float.IsPositiveInfinity(potential) || potential != lastPotential || now - game.LastGoaledBallTime < SettleSeconds;
+        if (busy || changed) quietSince = now;
         lastPotential = potential;
         var limit = level.StarLimits.Length > 0 ? level.StarLimits[0] : 0f;
         // a star needs the quotient strictly above its limit
         var reachable = level.MaxDestructionPoints <= 0 || (game.DestructionPoints + potential) / level.MaxDestructionPoints > limit;
-        return !reachable && now - quietSince >= SettleSeconds;
+        if (reachable || changed) hopelessSince = float.NaN;
+        else if (float.IsNaN(hopelessSince)) hopelessSince = now;
+        return !reachable && (now - quietSince >= SettleSeconds || now - hopelessSince >= StuckSeconds);
     }
 
     /// <summary>The most points the rest of the play could still bring; infinite while an emitter has more to give.</summary>

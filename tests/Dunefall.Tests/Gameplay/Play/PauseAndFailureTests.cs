@@ -136,4 +136,19 @@ public sealed class PauseAndFailureTests : IDisposable
         Assert.False(reach.IsLost(f.Game, 13.5f, none, destroyMode: true));
         Assert.True(reach.IsLost(f.Game, 16.6f, none, destroyMode: true));
     }
+
+    [Fact]
+    public void Something_that_never_rests_holds_a_hopeless_verdict_back_only_so_long()
+    {
+        var reach = new StarReach();
+        f.Game.LastGoaledBallTime = -100f;
+        reach.Reset(0f);
+        var house = new SceneObject("House", f.Level.Transform);
+        house.AddComponent<DestructibleObject>();
+        house.AddComponent<BuildingObject>().onFire = true; // burns on and on, worth nothing towards a star
+        var none = Array.Empty<Ball>();
+        for (var t = 0f; t < StarReach.StuckSeconds - 0.5f; t += 0.5f)
+            Assert.False(reach.IsLost(f.Game, t, none, destroyMode: true));
+        Assert.True(reach.IsLost(f.Game, StarReach.StuckSeconds + 0.5f, none, destroyMode: true));
+    }
 }
