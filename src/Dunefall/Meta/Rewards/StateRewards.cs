@@ -6,6 +6,7 @@ using Dunefall.Collect;
 using Dunefall.Data;
 using Dunefall.Engine;
 using Dunefall.Engine.Tweening;
+using Dunefall.Sound;
 using Dunefall.Engine.UI;
 using Dunefall.Gameplay;
 using Dunefall.Gameplay.Effects;
@@ -211,8 +212,22 @@ public class StateRewards : StateBase
         var text = viewRewards?.totalCoinsText;
         if (text is null) return;
         WritePot(text, from);
-        Tween.Value(from, to, PotCountTime, v => WritePot(text, (int)MathF.Round(v))).SetTarget(text);
+        var ticked = 0;
+        if (to > from) Sfx.Play(Sfx.CoinPickup, null, TallyVolume);
+        Tween.Value(from, to, PotCountTime, v =>
+        {
+            WritePot(text, (int)MathF.Round(v));
+            // The count is heard as it climbs: a coin a few times over, each a little higher.
+            var tick = to > from ? (int)(TallyTicks * (v - from) / (to - from)) : 0;
+            if (tick <= ticked) return;
+            ticked = tick;
+            Sfx.Play(Sfx.CoinPickup, null, TallyVolume, 1f + 0.08f * tick);
+        }).SetTarget(text);
     }
+
+    /// <summary>Coin ticks heard while the pot counts up, after the first.</summary>
+    public const int TallyTicks = 6;
+    private const float TallyVolume = 0.6f;
 
     private static void WritePot(Text text, int value) => text.Value = "x " + Util.FormatNumber(value);
 
@@ -341,6 +356,7 @@ public class StateRewards : StateBase
     {
         if (effect is null || !effect || from is null || to is null) return;
         effect.Play(from.Position, to.Position, "+ " + Util.FormatNumber(amount), icons, 0f);
+        if (amount > 0) Sfx.Play(Sfx.CollectBurst);
     }
 
     private void CloseView()

@@ -184,6 +184,29 @@ public sealed class StateRewardsTests : IDisposable
     }
 
     [Fact]
+    public void The_pot_is_heard_counting_up_and_the_crowns_flying_in()
+    {
+        var audio = new Dunefall.Tests.Sound.RecordingAudioBackend();
+        Engine.Audio.AudioManager.Backend = audio;
+        Engine.Audio.AudioManager.SetCategoryVolume(Engine.Audio.AudioManager.Sfx, 1f);
+        try
+        {
+            f.Finish(stars: 3, soda: 100);
+            var rewards = f.Open();
+            f.RunToContinue(rewards);
+            var ticks = audio.History.Where(p => p.Name == Dunefall.Sound.Sfx.CoinPickup).Select(p => p.Options.Pitch).ToList();
+            // a count that leaps in one frame skips a tick; the run still climbs from the first to the last
+            Assert.InRange(ticks.Count, 4, StateRewards.TallyTicks + 1);
+            Assert.True(ticks[^1] > ticks[0] + 0.3f, "the ticks climb: " + string.Join(", ", ticks));
+            Assert.Contains(audio.History, p => p.Name == Dunefall.Sound.Sfx.CollectBurst);
+        }
+        finally
+        {
+            Engine.Audio.AudioManager.Backend = new Engine.Audio.SilentAudioBackend();
+        }
+    }
+
+    [Fact]
     public void The_back_key_does_not_leave_the_rewards()
     {
         f.Finish(stars: 1, soda: 10);
