@@ -259,7 +259,7 @@ public sealed class SoundDirector : Component
         switch (e.Type)
         {
             case Game.BallGoaled:
-                Delivery(MainController.Instance?.activeGame, PlaceOf(e, "ball") ?? PlaceOf(e, "goal"));
+                if (DeliveryCounts()) Delivery(MainController.Instance?.activeGame, PlaceOf(e, "ball") ?? PlaceOf(e, "goal"));
                 break;
             case Game.GemCollected:
                 if (e.Data.GetValueOrDefault("gem") is Component gem) Play(Sfx.GemCollect, gem.Transform.Position);
@@ -300,6 +300,11 @@ public sealed class SoundDirector : Component
     }
 
     private static Vector3? PlaceOf(GameEvent e, string key) => e.Data.GetValueOrDefault(key) is Component c && c ? c.Transform.Position : null;
+
+    // A drop that arrives while no level is being played (under the level menu, behind the rewards or the lost
+    // level) counts for nothing, so it rings nothing either: the rising run would play on over the rewards.
+    private static bool DeliveryCounts()
+        => MainController.Instance is not { statePlay: { } play } || !play || play.IsActiveState();
 
     private void Delivery(Game? game, Vector3? at)
     {
