@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Xna.Framework;
 
 namespace Dunefall.Desktop;
@@ -199,7 +200,22 @@ internal sealed class LiquidTiles
         {
             var row = (y0 - top + ky) * columns + x0 - left;
             float fy = farY[ky], my = nearY[ky];
-            for (var kx = 0; kx < nx; kx++)
+            var kx = 0;
+            if (Vector.IsHardwareAccelerated)
+            {
+                // the same sums as below, a vector of tiles at a time
+                Vector<float> one = Vector<float>.One, slack = new(DotSlack), vfy = new(fy), vmy = new(my);
+                for (; kx <= nx - Vector<float>.Count; kx += Vector<float>.Count)
+                {
+                    var i = row + kx;
+                    var t = Vector.Max(Vector<float>.Zero, one - (new Vector<float>(farX, kx) + vfy));
+                    (new Vector<float>(low, i) + Vector.Max(Vector<float>.Zero, t * t - slack)).CopyTo(low, i);
+                    var u = Vector.Max(Vector<float>.Zero, one - (new Vector<float>(nearX, kx) + vmy));
+                    (new Vector<float>(high, i) + u * u + slack).CopyTo(high, i);
+                }
+            }
+            kind.AsSpan(row, nx).Fill(EdgeKind);
+            for (; kx < nx; kx++)
             {
                 var i = row + kx;
                 var far = farX[kx] + fy;
@@ -210,7 +226,6 @@ internal sealed class LiquidTiles
                 }
                 var near = nearX[kx] + my;
                 high[i] += (near < 1 ? (1 - near) * (1 - near) : 0f) + DotSlack;
-                kind[i] = EdgeKind;
             }
         }
     }
