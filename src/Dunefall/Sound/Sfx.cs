@@ -93,7 +93,13 @@ public static class CueTable
         [Sfx.ToffeeForm] = new(0.6f, 3, 0.05f, 0.08f),
         [Sfx.FanWhir] = new(0.25f, 2, 0, 0),
         [Sfx.BombFuse] = new(0.4f, 2, 0, 0),
-        [Sfx.BombExplode] = new(0.9f, 3, 0.05f, 0.06f),
+        // The big crashes stay the loudest things in a level but a few dB over the jingle, not ten: destroy mode
+        // sets off several in a row, and at full level they buried the music and the delivery run.
+        [Sfx.BombExplode] = new(0.65f, 3, 0.05f, 0.06f),
+        [Sfx.CarExplode] = new(0.6f, 3, 0.05f, 0.06f),
+        [Sfx.BuildingCollapse] = new(0.6f, 3, 0.05f, 0.04f),
+        [Sfx.HelicopterCrash] = new(0.6f, 2, 0.05f, 0.04f),
+        [Sfx.CannonFire] = new(0.7f, 3, 0.05f, 0.05f),
         [Sfx.FireCrackle] = new(0.4f, 3, 0, 0),
         [Sfx.FireDouse] = new(0.3f, 3, 0, 0),
         [Sfx.HelicopterRotor] = new(0.4f, 2, 0, 0),
