@@ -90,6 +90,10 @@ catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedA
     return 2;
 }
 
+// Two games on one save would write their progress over each other's: the second one is turned away.
+var folderLock = TakeDataFolder();
+if (folderLock is null) return 2;
+
 // The log file keeps everything; the console shows what a player should notice.
 var console = new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning };
 Log.AddSink(console);
@@ -157,6 +161,7 @@ try
         Log.Warning($"could not open a window ({e.GetType().Name}: {e.Message}); trying again with the offscreen video driver");
         game?.Dispose();
         game = null;
+        folderLock.Dispose(); // the child is the game now, and takes the folder itself
         return DisplayEnvironment.RunOffscreenChild(args);
     }
 }
@@ -179,6 +184,24 @@ catch (Exception e)
 finally
 {
     game?.Dispose();
+    folderLock.Dispose();
+}
+
+DataFolderLock? TakeDataFolder()
+{
+    var folder = Application.DataFolder;
+    try
+    {
+        if (DataFolderLock.TryTake(folder) is { } taken) return taken;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"dunefall: cannot use the data folder: {e.Message}");
+        return null;
+    }
+    var showBox = !options.ScreenshotMode && !options.HasGameOption("--headless") && !DisplayEnvironment.UsesOffscreen;
+    Dunefall.Desktop.Release.CrashReport.Say(DataFolderLock.TakenMessage(folder), showBox);
+    return null;
 }
 
 static FileLogSink? TryFileLog()

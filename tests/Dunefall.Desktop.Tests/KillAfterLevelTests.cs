@@ -34,6 +34,7 @@ public sealed class KillAfterLevelTests
             }
             p.WaitForExit(30_000);
             Assert.True(killed, "the first level did not end:\n" + string.Join("\n", seen));
+            using (var free = DataFolderLock.TryTake(dir)) Assert.NotNull(free); // a killed game leaves its folder free
 
             var save = new FileStorage(dir);
             Assert.Equal(1, save.GetInt("levelsPlayed", -1));

@@ -48,9 +48,11 @@ internal static unsafe class CrashReport
         : "Dunefall stopped because of an unexpected error, and no report could be saved.";
 
     /// <summary>Says it on the console and, where a desktop is shown, in a message box.</summary>
-    public static void Tell(string path, bool showBox)
+    public static void Tell(string path, bool showBox) => Say(Message(path), showBox);
+
+    /// <summary>Puts <paramref name="message"/> on the console and, where a desktop is shown, in a message box.</summary>
+    public static void Say(string message, bool showBox)
     {
-        var message = Message(path);
         Console.Error.WriteLine(message);
         if (!showBox || !SdlLibrary.TryGet("SDL_ShowSimpleMessageBox", out var show)) return;
         const uint Error = 0x10;
