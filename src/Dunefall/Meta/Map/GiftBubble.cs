@@ -22,6 +22,9 @@ public class GiftBubble : Component
     public float speed = 0.05f;
 
     public bool isFloating;
+
+    /// <summary>The drawn bubble, which a node bubble moves off its node's centre so it covers nothing.</summary>
+    public RectTransform? holder;
     [NonSerialized] public Gift? gift;
     [NonSerialized] public float movePosition;
 
@@ -45,6 +48,15 @@ public class GiftBubble : Component
     }
 
     public Gift? GetGift() => gift;
+
+    /// <summary>Draws the bubble at <paramref name="offset"/> from where it stands.</summary>
+    public void ShowAt(Vector2 offset)
+    {
+        if (holder is null) return;
+        var bob = holder.SceneObject.GetComponent<MapBob>();
+        if (bob) bob!.Rest(offset);
+        else holder.AnchoredPosition = offset;
+    }
 
     protected override void Update()
     {

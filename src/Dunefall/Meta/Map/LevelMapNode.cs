@@ -20,6 +20,9 @@ public class LevelMapNode : Component
     /// <summary>The pool bubble placed on this node, or none.</summary>
     [NonSerialized] public GiftBubble? GiftBubble;
 
+    /// <summary>Where a gift bubble on this node is drawn, from its centre: clear of the node, its lock and the avatar.</summary>
+    public System.Numerics.Vector2 giftSpot;
+
     /// <summary>Face of the available view, warmer once the level has been beaten.</summary>
     public Image? face;
     public Engine.Rendering.Color openColor = Engine.Rendering.Color.White, beatenColor = Engine.Rendering.Color.White;

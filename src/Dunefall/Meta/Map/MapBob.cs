@@ -12,6 +12,14 @@ public class MapBob : Component
     [NonSerialized] private float baseY;
     [NonSerialized] private bool placed;
 
+    /// <summary>Moves the element to bob around <paramref name="p"/> from now on.</summary>
+    public void Rest(System.Numerics.Vector2 p)
+    {
+        baseY = p.Y;
+        placed = true;
+        if (Transform is RectTransform rt) rt.AnchoredPosition = p;
+    }
+
     protected override void Update()
     {
         if (Transform is not RectTransform rt) return;

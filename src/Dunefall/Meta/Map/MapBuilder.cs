@@ -139,8 +139,13 @@ public static class MapBuilder
         }
 
         var positions = MapRoad.NodePositions(index == 0 ? MapRoad.FirstBlockNodes : MapRoad.BlockNodes);
+        var skip = MapRoad.BlockNodes - positions.Length;
         for (var i = 0; i < positions.Length; i++)
-            block.Nodes.Add(BuildNode(picture.Transform, positions[i], view, state, scroll));
+        {
+            var node = BuildNode(picture.Transform, positions[i], view, state, scroll);
+            node.giftSpot = MapRoad.GiftSpot(i + skip);
+            block.Nodes.Add(node);
+        }
         return block;
     }
 
@@ -211,10 +216,12 @@ public static class MapBuilder
     private static GiftBubble BuildBubble(Transform parent, string name, bool floating)
     {
         var size = floating ? 170f : 110f;
-        var rt = UiKit.Rect(parent, name, floating ? UiKit.Center : UiKit.Bottom, Vector2.Zero, new Vector2(size, size), UiKit.Center);
+        // node bubbles stand on their node's centre, so their spot is measured from there
+        var rt = UiKit.Rect(parent, name, UiKit.Center, Vector2.Zero, new Vector2(size, size), UiKit.Center);
         var bubble = rt.SceneObject.AddComponent<GiftBubble>();
         bubble.isFloating = floating;
-        var holder = UiKit.Rect(rt, "Holder", UiKit.Center, floating ? Vector2.Zero : new Vector2(78, 74), new Vector2(size, size), UiKit.Center);
+        var holder = UiKit.Rect(rt, "Holder", UiKit.Center, Vector2.Zero, new Vector2(size, size), UiKit.Center);
+        bubble.holder = holder;
         var glass = UiKit.Image(holder, "Bubble", UiKit.Center, Vector2.Zero, new Vector2(size, size), Color.White, MapPictures.Bubble, UiKit.Center);
         if (floating)
         {

@@ -61,6 +61,7 @@ public partial class ViewMap
             bubble.Transform.SetParent(node.Transform, false);
             if (bubble.Transform is RectTransform rt) rt.AnchoredPosition = System.Numerics.Vector2.Zero;
             else bubble.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            bubble.ShowAt(node.giftSpot);
             node.GiftBubble = bubble;
             bubble.SceneObject.SetActive(true);
         }
