@@ -193,6 +193,7 @@ public static class RewardsBuilder
         var (plain, tint) = Bottle(b, "Soda Bottle", null);
         soda.sodaImage = plain;
         soda.sodaTint = tint;
+        soda.sodaNeckTint = plain.Find("Neck")?.GetComponent<Image>();
         soda.rainbowImage = Bottle(b, "Rainbow Bottle", RainbowColors).holder;
         UiKit.Label(b, "Caption", UiKit.Center, new Vector2(20, 44), new Vector2(420, 56), UiKit.Key("rewards_soda"), 40, UiPictures.Ink.WithAlpha(0.8f));
         soda.percentageText = UiKit.Label(b, "Percentage", UiKit.Center, new Vector2(20, -28), new Vector2(300, 96), "0%", 84, Color.White, outline: true);

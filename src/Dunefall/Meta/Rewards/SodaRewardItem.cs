@@ -20,6 +20,8 @@ public class SodaRewardItem : Component
     public SceneObject? multiplierBadge;
     /// <summary>Tinted with the soda's colour; optional.</summary>
     public Image? sodaTint;
+    /// <summary>The bottle's neck, tinted with the body; optional.</summary>
+    public Image? sodaNeckTint;
 
     /// <summary>Pops the badge in; it always animates, whatever <paramref name="animate"/> says.</summary>
     public void Show(SodaIds sodaType, int sodaMultiplier, int percentage, bool animate)
@@ -30,7 +32,7 @@ public class SodaRewardItem : Component
         sodaImage?.SetActive(!rainbow);
         rainbowImage?.SetActive(rainbow);
         if (sodaTint is not null && !rainbow && GameDataManager.Instance.Gems.GetSodaType(sodaType) is { } type)
-            sodaTint.Color = Engine.Rendering.Color.FromHex(type.Color);
+            Paint(Engine.Rendering.Color.FromHex(type.Color));
         if (multiplierText is not null)
         {
             multiplierText.Value = string.Format(CultureInfo.InvariantCulture, "{0}x", Util.FormatNumber(sodaMultiplier));
@@ -42,6 +44,18 @@ public class SodaRewardItem : Component
         Transform.LocalScale = new System.Numerics.Vector3(0.01f);
         SceneObject.SetActive(true);
         Transform.ScaleTo(1f, ShowTime);
+    }
+
+    /// <summary>Colours the plain bottle like the drops delivered; the rainbow bottle keeps its stripes.</summary>
+    public void TintAs(Engine.Rendering.Color fill)
+    {
+        if (sodaTint is not null && sodaImage is not null && sodaImage.ActiveSelf) Paint(fill);
+    }
+
+    private void Paint(Engine.Rendering.Color color)
+    {
+        if (sodaTint is not null) sodaTint.Color = color;
+        if (sodaNeckTint is not null) sodaNeckTint.Color = color;
     }
 
     public void Hide(bool animate)

@@ -166,6 +166,9 @@ public class StateRewards : StateBase
         if (view.GemsReward is not null) yield return view.GemsReward.GemsRewardRoutine(this, collectInfos);
         AddGems();
         view.SodaReward?.Show((SodaIds)(int)soda, multiplier, game.SodaPercentage, true);
+        // the bottle shows the soda the player just watched pour in, which the game mode colours
+        if (Objects.DropRegistry.For(SceneObject.Scene).Renderer is { } liquid)
+            view.SodaReward?.TintAs(liquid.LookOf(Objects.DropMaterial.Oil).Fill);
 
         if ((int)soda == (int)SodaIds.Rainbow && inventory.RainbowSodaCount == 0)
             inventory.SelectedSodaType = inventory.LastUsedNormalSoda;

@@ -161,6 +161,21 @@ public sealed class StateRewardsTests : IDisposable
         Assert.All(rewards.viewRewards.GemsReward.rewardItems, slot => Assert.False(slot.SceneObject.ActiveSelf));
     }
 
+    [Fact]
+    public void The_bottle_is_coloured_like_the_drops_delivered_not_like_the_selected_soda()
+    {
+        RewardsFixture.Data.Inventory.SelectedSodaType = SodaIds.Pink;
+        var liquid = Dunefall.Objects.DropRegistry.For(f.Controller.SceneObject.Scene).Renderer!;
+        liquid.SetMaterial(new Engine.Rendering.Material("Soda Rescue") { Color = GameBootstrap.SodaColors[0] });
+        f.Finish(stars: 3, soda: 100);
+        var rewards = f.Open();
+        f.RunToContinue(rewards);
+        var badge = rewards.viewRewards!.SodaReward!;
+        Assert.True(badge.sodaImage!.ActiveSelf);
+        Assert.Equal(GameBootstrap.SodaColors[0], badge.sodaTint!.Color);
+        Assert.Equal(GameBootstrap.SodaColors[0], badge.sodaNeckTint!.Color);
+    }
+
     [Theory]
     [InlineData(2, true)]
     [InlineData(3, false)]
