@@ -177,6 +177,22 @@ public class StatePlay : StateBase
     private int litStars;
     private Vector2? scrapeFrom;
 
+    /// <summary>Least time between two grinds on rock while the finger keeps rubbing it.</summary>
+    public const float StoneScrapeEvery = 0.45f;
+
+    private float stoneScrapeAt = float.NegativeInfinity;
+
+    /// <summary>
+    /// Rock is not cut, so instead of the sand's hiss the finger gets a short dull grind: at once when it moves onto
+    /// rock, then only every so often while it keeps moving there, and never while it rests.
+    /// </summary>
+    private void StoneScrape(float level, Vector3 at)
+    {
+        if (level < 0.05f || Time.TimeSinceStart < stoneScrapeAt) return;
+        stoneScrapeAt = Time.TimeSinceStart + StoneScrapeEvery;
+        Sfx.Play(Sfx.DigStone, at, Math.Clamp(0.5f + 0.5f * level, 0.5f, 1f));
+    }
+
     /// <summary>The dig scrape follows the finger: silent at rest, full at about a screen width per second.</summary>
     private float ScrapeLevel(Vector2 point)
     {
@@ -350,7 +366,9 @@ public class StatePlay : StateBase
                     dig.Touches.Add(new Vector2(ground.X, ground.Y + 0.05f));
                 }
                 var point = new Vector2(ground.X, ground.Y);
-                Sfx.Hold(Sfx.DigScrape, this, ScrapeLevel(point), ground);
+                var scrape = ScrapeLevel(point);
+                if (area is not null && area.IsUndiggableAt(point)) StoneScrape(scrape, ground);
+                else Sfx.Hold(Sfx.DigScrape, this, scrape, ground);
                 if (Vector2.Distance(point, dig.LastTouch) >= GameArea.MinTouchDist || dig.Touches.Count == 1)
                 {
                     dig.Touches.Add(point);

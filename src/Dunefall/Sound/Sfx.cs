@@ -10,6 +10,7 @@ namespace Dunefall.Sound;
 public static class Sfx
 {
     public const string DigScrape = "dig-scrape";
+    public const string DigStone = "dig-stone";
     public const string SodaPour = "soda-pour";
     public const string SodaFizz = "soda-fizz";
     public const string GoalDelivery = "goal-delivery";
@@ -82,6 +83,8 @@ public static class CueTable
     private static readonly Dictionary<string, CueSettings> table = new()
     {
         [Sfx.DigScrape] = new(0.55f, 1, 0, 0),
+        // the finger grinding on rock: one voice, well spaced, so rubbing at stone never turns into a rattle
+        [Sfx.DigStone] = new(0.5f, 1, 0.3f, 0.06f),
         [Sfx.SodaPour] = new(0.35f, 2, 0, 0),
         [Sfx.SodaFizz] = new(0.5f, 2, 0.12f, 0.08f),
         [Sfx.GoalDelivery] = new(0.5f, 4, 0.045f, 0.0f),

@@ -26,6 +26,13 @@ public static class SoundRecipes
             .Tremolo(0, 1.3f, 7.7f, 0.45f)
             .Filtered(Filter.Lo(5000))
             .Looped(0.3f, 0.6f)),
+        // The finger meeting rock it cannot cut: a short, dull grind with a low knock under it.
+        One(Sfx.DigStone, () => new Dsp(0.3f)
+            .Noise(0, 0.3f, Filter.Band(650, 1.1f), new Env(0.012f, 0.09f, 0f, 0.04f), 0.9f, seed: 24)
+            .Crackle(0, 0.24f, 380, Filter.Band(1300, 1f), Env.Hit(0.08f, 0.01f), 0.45f, 0.002f, seed: 25)
+            .Tone(0, 0.14f, 150, 95, Wave.Sine, Env.Hit(0.045f), 0.45f)
+            .Filtered(Filter.Lo(2200))
+            .Done(0.6f)),
         // Liquid running down a channel: gurgling low noise with bubbles.
         Loop(Sfx.SodaPour, () =>
         {

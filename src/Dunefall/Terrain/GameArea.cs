@@ -65,6 +65,20 @@ public class GameArea : Component, IContentChecked
         if (dig.Touches.Count >= touchesPerPath) ClosePiece(dig);
     }
 
+    /// <summary>Whether <paramref name="point"/> (world units) lies on a tile that cannot be dug, such as rock.</summary>
+    public bool IsUndiggableAt(System.Numerics.Vector2 point)
+    {
+        var p = PolygonExtensions.ToIntPoint(point.X, point.Y);
+        for (int i = 0; i < dirts.Count; i++)
+        {
+            var dirt = dirts[i];
+            if (!dirt || dirt.IsDiggable) continue;
+            foreach (var outline in dirt.OriginalShape)
+                if (PolygonMath.PointInPolygon(p, outline) != 0) return true;
+        }
+        return false;
+    }
+
     /// <summary>The next gesture starts a new piece.</summary>
     internal void EndDig() => currentPath = null;
 
