@@ -15,9 +15,7 @@ public sealed class DeliverySoundTests() : FreshGameData("delivery-sound")
     [Fact]
     public void A_drop_reaching_the_goal_rings_only_while_the_level_is_played()
     {
-        var audio = new RecordingAudioBackend();
-        AudioManager.Backend = audio;
-        AudioManager.SetCategoryVolume(AudioManager.Sfx, 1f);
+        var audio = RecordingAudioBackend.Install();
         try
         {
             var host = new HeadlessHost(0.02f);
@@ -48,7 +46,7 @@ public sealed class DeliverySoundTests() : FreshGameData("delivery-sound")
         }
         finally
         {
-            AudioManager.Backend = new SilentAudioBackend();
+            RecordingAudioBackend.Uninstall();
             Time.TimeScale = 1f;
         }
     }

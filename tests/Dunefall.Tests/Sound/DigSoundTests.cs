@@ -11,15 +11,9 @@ namespace Dunefall.Tests.Sound;
 /// <summary>The finger on rock grinds now and then instead of hissing like sand.</summary>
 public sealed class DigSoundTests : IDisposable
 {
-    private readonly RecordingAudioBackend audio = new();
+    private readonly RecordingAudioBackend audio = RecordingAudioBackend.Install();
 
-    public DigSoundTests()
-    {
-        AudioManager.Backend = audio;
-        AudioManager.SetCategoryVolume(AudioManager.Sfx, 1f);
-    }
-
-    public void Dispose() => AudioManager.Backend = new SilentAudioBackend();
+    public void Dispose() => RecordingAudioBackend.Uninstall();
 
     [Fact]
     public void Rubbing_rock_grinds_a_few_times_a_second_at_most_and_sand_still_hisses()

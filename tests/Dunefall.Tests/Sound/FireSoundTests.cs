@@ -11,15 +11,9 @@ namespace Dunefall.Tests.Sound;
 /// <summary>Fires in rescue mode are heard while they burn and while the drops put them out.</summary>
 public sealed class FireSoundTests : IDisposable
 {
-    private readonly RecordingAudioBackend audio = new();
+    private readonly RecordingAudioBackend audio = RecordingAudioBackend.Install();
 
-    public FireSoundTests()
-    {
-        AudioManager.Backend = audio;
-        AudioManager.SetCategoryVolume(AudioManager.Sfx, 1f);
-    }
-
-    public void Dispose() => AudioManager.Backend = new SilentAudioBackend();
+    public void Dispose() => RecordingAudioBackend.Uninstall();
 
     private static void Director() => new SceneObject("Sound").AddComponent<SoundDirector>();
 

@@ -21,6 +21,18 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public List<Played> History { get; } = new();
 
+    /// <summary>Makes a new recorder the game's audio, with effects at full volume.</summary>
+    public static RecordingAudioBackend Install()
+    {
+        var audio = new RecordingAudioBackend();
+        AudioManager.Backend = audio;
+        AudioManager.SetCategoryVolume(AudioManager.Sfx, 1f);
+        return audio;
+    }
+
+    /// <summary>Gives the game its silent audio back.</summary>
+    public static void Uninstall() => AudioManager.Backend = new SilentAudioBackend();
+
     public int Play(AudioClip clip, float volume, bool loop) => Play(clip, new PlayOptions(volume, 0f, 1f, loop));
 
     public int Play(AudioClip clip, PlayOptions options)

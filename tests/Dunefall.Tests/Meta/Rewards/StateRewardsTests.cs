@@ -201,9 +201,7 @@ public sealed class StateRewardsTests : IDisposable
     [Fact]
     public void The_pot_is_heard_counting_up_and_the_crowns_flying_in()
     {
-        var audio = new Dunefall.Tests.Sound.RecordingAudioBackend();
-        Engine.Audio.AudioManager.Backend = audio;
-        Engine.Audio.AudioManager.SetCategoryVolume(Engine.Audio.AudioManager.Sfx, 1f);
+        var audio = Dunefall.Tests.Sound.RecordingAudioBackend.Install();
         try
         {
             f.Finish(stars: 3, soda: 100);
@@ -217,7 +215,7 @@ public sealed class StateRewardsTests : IDisposable
         }
         finally
         {
-            Engine.Audio.AudioManager.Backend = new Engine.Audio.SilentAudioBackend();
+            Dunefall.Tests.Sound.RecordingAudioBackend.Uninstall();
         }
     }
 
