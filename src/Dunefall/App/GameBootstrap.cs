@@ -58,6 +58,7 @@ public static class GameBootstrap
     {
         new SceneObject("DataMigration").AddComponent<DataMigrationToSecurePrefs>();
         SaveRepair.Run(GameDataManager.Instance.Worlds.Count);
+        UnpaidRewards.PayOutstanding(); // a burst or rewards screen the last run did not finish
         new SceneObject("DataStoreQuitListener").AddComponent<DataStoreQuitListener>();
         new SceneObject("DebugView").AddComponent<DebugView>();
         new SceneObject("Ads").AddComponent<Ads>();

@@ -12,8 +12,9 @@ namespace Dunefall.Collect;
 
 /// <summary>
 /// Routines that play a collect burst and credit the reward at a fixed moment of it, while the icons are still in
-/// flight. A caller waits for one inside its own routine or starts it on an object of its own; if that object
-/// goes before the crediting moment, nothing is credited.
+/// flight. A caller waits for one inside its own routine or starts it on an object of its own. The reward is written
+/// down as owed when the routine is made (<see cref="UnpaidRewards"/>): if the object goes, or the game stops,
+/// before the crediting moment, it is paid at the next start instead.
 /// </summary>
 public static class CollectRoutines
 {
@@ -22,14 +23,17 @@ public static class CollectRoutines
     public const int CoinIcons = 8;
     public const int CookieIcons = 8;
 
-    /// <summary>Pays out one gift of any kind.</summary>
+    /// <summary>
+    /// Pays out one gift of any kind. The gift is written down as owed at once, in the frame its bubble was
+    /// opened, and crossed out when it is credited.
+    /// </summary>
     public static IEnumerator CollectGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
     {
         ArgumentNullException.ThrowIfNull(gift);
         Sfx.Play(Sfx.GiftOpen);
         var json = JsonSerializer.Serialize(gift, DataStore.JsonOptions);
         Log.Info("collecting " + json);
-        IEnumerator? routine = gift.Type switch
+        var routine = gift.Type switch
         {
             GiftType.Coins => CollectCoinsGiftRoutine(gift, origin, ui),
             GiftType.Soda => CollectSodaGiftRoutine(gift, origin, ui),
@@ -37,12 +41,8 @@ public static class CollectRoutines
             GiftType.Energy => CollectEnergyGiftRoutine(gift, origin, ui),
             _ => null,
         };
-        if (routine is null)
-        {
-            Log.Error("TODO collect " + json);
-            yield break;
-        }
-        yield return routine;
+        if (routine is null) Log.Error("TODO collect " + json);
+        return routine ?? Nothing();
     }
 
     /// <summary>A map gift of coins: its pack's coin value.</summary>
@@ -51,51 +51,70 @@ public static class CollectRoutines
 
     /// <summary>Coins fly from <paramref name="origin"/> to the coin counter and reach the wallet after <see cref="CreditDelay"/>.</summary>
     public static IEnumerator CollectCoinsRoutine(int reward, Vector3 origin, UiController? ui)
+        => CollectCoinsRoutine(UnpaidRewards.Owe(new Reward { Coins = reward }), reward, origin, ui);
+
+    /// <summary>As above, for coins already written down as owed under <paramref name="ticket"/>; pays that part of it.</summary>
+    public static IEnumerator CollectOwedCoinsRoutine(int ticket, int reward, Vector3 origin, UiController? ui)
+        => CollectCoinsRoutine(ticket, reward, origin, ui, part: true);
+
+    private static IEnumerator CollectCoinsRoutine(int ticket, int reward, Vector3 origin, UiController? ui, bool part = false)
     {
         Play(Effects?.CoinCollectEffect, origin, ui?.CoinsView?.icon, Label(reward), CoinIcons);
         yield return new WaitForSeconds(CreditDelay);
-        GameDataManager.Instance.Wallet.AddCoins(reward);
+        if (part) UnpaidRewards.Pay(ticket, new Reward { Coins = reward });
+        else UnpaidRewards.Pay(ticket);
     }
 
     public static IEnumerator CollectEnergyGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
-    {
-        yield return CollectEnergyRoutine(gift.Amount, origin, ui, false);
-    }
+        => CollectEnergyRoutine(gift.Amount, origin, ui, false);
 
     /// <summary>Energy flies to the energy counter; <paramref name="cap"/> clamps the result to the maximum.</summary>
     public static IEnumerator CollectEnergyRoutine(int amount, Vector3 origin, UiController? ui, bool cap)
+        => EnergyRoutine(UnpaidRewards.Owe(new Reward { Energy = amount, CapEnergy = cap }), amount, origin, ui);
+
+    private static IEnumerator EnergyRoutine(int ticket, int amount, Vector3 origin, UiController? ui)
     {
         Play(Effects?.EnergyCollectEffect, origin, ui?.EnergyView?.icon, Label(amount), amount);
         yield return new WaitForSeconds(CreditDelay);
-        var data = GameDataManager.Instance;
-        data.Energy = Saturating.Add(data.Energy, amount);
-        if (cap) data.Energy = Math.Clamp(data.Energy, 0, data.MaxEnergy);
+        UnpaidRewards.Pay(ticket);
     }
 
     /// <summary>A cookie pack flies to the cookie shop button; each kind's amount goes into the inventory.</summary>
     public static IEnumerator CollectCookieGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
     {
         var items = gift.Cookies ?? new List<CookiePackItem>();
+        var owed = new Reward();
+        foreach (var item in items) owed.Cookies.Add(new CookiePackItem { TypeId = item.TypeId, Amount = item.Amount });
+        return CookieRoutine(UnpaidRewards.Owe(owed), items, origin, ui);
+    }
+
+    private static IEnumerator CookieRoutine(int ticket, List<CookiePackItem> items, Vector3 origin, UiController? ui)
+    {
         var effect = Effects?.CookieGiftCollectEffect;
         if (effect is not null && effect && ui?.ButtonCookieShop is { } target && target)
             effect.Play(origin, target.Position, "", items, CookieIcons, 0f);
         yield return new WaitForSeconds(CreditDelay);
-        var inventory = GameDataManager.Instance.Inventory;
-        foreach (var item in items) inventory.Add(item.TypeId, item.Amount);
+        UnpaidRewards.Pay(ticket);
     }
 
     /// <summary>A soda gift marks its kind found; the rainbow kind is also unlocked and counted.</summary>
     public static IEnumerator CollectSodaGiftRoutine(Gift gift, Vector3 origin, UiController? ui)
     {
         var kind = gift.SodaType;
-        var amount = gift.Amount;
-        var inventory = GameDataManager.Instance.Inventory;
+        var owed = new Reward { SodaFound = (int)kind, RainbowSodas = kind == SodaIds.Rainbow ? gift.Amount : 0 };
+        return SodaRoutine(UnpaidRewards.Owe(owed), kind, gift.Amount, origin, ui);
+    }
+
+    private static IEnumerator SodaRoutine(int ticket, SodaIds kind, int amount, Vector3 origin, UiController? ui)
+    {
         Play(Effects?.SodaCollectEffect, origin, ui?.ButtonSodaShop, kind == SodaIds.Rainbow ? Label(amount) : "", amount);
         yield return new WaitForSeconds(CreditDelay);
-        if (!inventory.IsSodaFound(kind)) inventory.SetSodaFound(kind);
-        if (kind != SodaIds.Rainbow) yield break; // a normal soda gift only makes the soda found
-        if (!inventory.IsSodaUnlocked(SodaIds.Rainbow)) inventory.SetSodaUnlocked(SodaIds.Rainbow);
-        inventory.RainbowSodaCount = Saturating.Add(inventory.RainbowSodaCount, amount);
+        UnpaidRewards.Pay(ticket);
+    }
+
+    private static IEnumerator Nothing()
+    {
+        yield break;
     }
 
     private static EffectManager? Effects => EffectManager.Instance;

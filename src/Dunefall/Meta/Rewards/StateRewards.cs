@@ -17,7 +17,9 @@ namespace Dunefall.Meta.Rewards;
 /// <summary>
 /// Shown over a finished level: records it as completed, fills a coin pot from the soda and cookies of the play,
 /// flies the crowns to their counter, counts each cookie kind toward its upgrade and shows the soda bonus. Continue
-/// banks the pot into the wallet and goes to the level map; until then the pot is only a number on this screen.
+/// banks the pot into the wallet and goes to the level map. Everything the screen will pay is worked out when it
+/// opens and written down as owed in the same save as the level's result, so a game closed or killed on this
+/// screen pays it at the next start.
 /// </summary>
 public class StateRewards : StateBase
 {
@@ -48,6 +50,12 @@ public class StateRewards : StateBase
     private bool banking;
     private bool retry;
 
+    // worked out once when the screen opens; the routines pay these amounts in their own time
+    private readonly List<GemCollectInfo> collectInfos = new();
+    private readonly List<CookiePackItem> cookiesToAdd = new();
+    private int potCoins, crowns, crownBonus, storedMultiplier, coinBonus;
+    private int ticket;
+
     /// <summary>True while the reward sequence runs; Continue shows when it ends.</summary>
     public bool IsRewarding { get; private set; }
 
@@ -63,6 +71,8 @@ public class StateRewards : StateBase
         totalCoins = 0;
 
         // no bookkeeping for a level of a kind this screen does not know; the view refuses it below
+        ticket = 0;
+        if (info.LevelType is LevelType.Balloon or LevelType.Normal) WorkOutRewards(game, info.LevelType);
         if (info.LevelType == LevelType.Balloon) RecordBalloonLevel(level, info);
         else if (info.LevelType == LevelType.Normal) RecordNormalLevel(game, level, info);
 
@@ -75,6 +85,45 @@ public class StateRewards : StateBase
         viewRewards.Initialize(this, game);
         veil?.SetActive(true);
         StartCoroutine(RewardRoutine());
+    }
+
+    private void WorkOutRewards(Game game, LevelType type)
+    {
+        var data = GameDataManager.Instance;
+        var scoring = data.Scoring;
+        var inventory = data.Inventory;
+        collectInfos.Clear();
+        cookiesToAdd.Clear();
+        if (type == LevelType.Balloon)
+        {
+            crowns = game.CollectedCoins.Count / 2 + 1;
+            potCoins = game.CollectedCoinsValue;
+        }
+        else
+        {
+            var cookieCoins = 0;
+            foreach (var (kind, count) in game.CollectedGemsByType)
+            {
+                var item = inventory.GetItem(kind);
+                var coins = scoring.GetCoinsForCookie(item.Level, count);
+                cookieCoins += coins;
+                collectInfos.Add(new GemCollectInfo(kind, count, coins));
+                // a kind ready to upgrade takes no more
+                var take = item.IsLevelCapped() ? count : Math.Clamp(item.GetTargetCount() - item.Count, 0, count);
+                if (take > 0) cookiesToAdd.Add(new CookiePackItem { TypeId = kind, Amount = take });
+            }
+            var multiplier = scoring.GetSodaMultiplier(inventory.SelectedSodaType);
+            var sodaCoins = scoring.GetCoinsForSoda(game.SodaPercentage, multiplier);
+            potCoins = sodaCoins + cookieCoins + (PlayCoinsInPot ? game.Reward : 0);
+            crowns = scoring.GetCrownsForGame(game);
+        }
+        crownBonus = Scoring.IsActive(BoostType.Crowns) ? Scoring.BoostBonus(BoostType.Crowns) : 0;
+        storedMultiplier = DataStore.GetInt(DataKeys.PurchasedMultiplier, 0);
+        var pot = storedMultiplier != 0 ? potCoins * storedMultiplier : potCoins;
+        coinBonus = Scoring.IsActive(BoostType.Coins) ? Scoring.BoostBonus(BoostType.Coins, pot) : 0;
+        var owed = new Reward { Coins = Saturating.Add(pot, coinBonus), Crowns = Saturating.Add(crowns, crownBonus), CountCookies = true };
+        owed.Cookies.AddRange(cookiesToAdd.Select(c => new CookiePackItem { TypeId = c.TypeId, Amount = c.Amount }));
+        ticket = UnpaidRewards.Owe(owed);
     }
 
     private void RecordNormalLevel(Game game, Level level, LevelInfo info)
@@ -128,8 +177,7 @@ public class StateRewards : StateBase
         var type = game!.Level!.LevelInfo?.LevelType ?? LevelType.Normal;
         yield return type == LevelType.Balloon ? BalloonLevelRoutine() : NormalLevelRoutine();
 
-        var multiplier = DataStore.GetInt(DataKeys.PurchasedMultiplier, 0);
-        if (multiplier != 0) yield return StoredMultiplierRoutine(multiplier);
+        if (storedMultiplier != 0) yield return StoredMultiplierRoutine(storedMultiplier);
         else
         {
             ShowContinue(view);
@@ -140,26 +188,17 @@ public class StateRewards : StateBase
 
     private IEnumerator NormalLevelRoutine()
     {
+        var game = this.game!;
         var data = GameDataManager.Instance;
         var scoring = data.Scoring;
         var inventory = data.Inventory;
-        var collectInfos = new List<GemCollectInfo>();
-        var cookieCoins = 0;
-        foreach (var (kind, count) in game!.CollectedGemsByType)
-        {
-            var item = inventory.GetItem(kind);
-            var coins = scoring.GetCoinsForCookie(item.Level, count);
-            cookieCoins += coins;
-            collectInfos.Add(new GemCollectInfo(kind, count, coins));
-        }
         yield return new WaitForSeconds(1f);
 
         var soda = inventory.SelectedSodaType;
         var multiplier = scoring.GetSodaMultiplier(soda);
-        var sodaCoins = scoring.GetCoinsForSoda(game.SodaPercentage, multiplier);
-        AddCoinsToPot(sodaCoins + cookieCoins + (PlayCoinsInPot ? game.Reward : 0), false);
+        AddCoinsToPot(potCoins, false);
 
-        yield return CrownFlight(scoring.GetCrownsForGame(game));
+        yield return CrownFlight();
         yield return new WaitForSeconds(0.2f);
 
         var view = viewRewards!;
@@ -190,8 +229,8 @@ public class StateRewards : StateBase
         if (view.CollectedCoinsText is not null)
             view.CollectedCoinsText.Value = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", Util.FormatNumber(picked), Util.FormatNumber(game.Level!.TotalCoins));
         yield return new WaitForSeconds(1f);
-        yield return CrownFlight(picked / 2 + 1);
-        AddCoinsToPot(game.CollectedCoinsValue, false);
+        yield return CrownFlight();
+        AddCoinsToPot(potCoins, false);
         yield return new WaitForSeconds(1f);
     }
 
@@ -234,7 +273,7 @@ public class StateRewards : StateBase
 
     private static void WritePot(Text text, int value) => text.Value = "x " + Util.FormatNumber(value);
 
-    private IEnumerator CrownFlight(int crowns)
+    private IEnumerator CrownFlight()
     {
         var data = GameDataManager.Instance;
         var view = viewRewards!;
@@ -243,14 +282,14 @@ public class StateRewards : StateBase
         PlayEffect(effect, view.CrownsPotPosition, target, crowns, crowns);
         CountCrowns(0, crowns);
         yield return new WaitForSeconds(1f);
-        data.Crowns = Saturating.Add(data.Crowns, crowns);
+        UnpaidRewards.Pay(ticket, new Reward { Crowns = crowns });
         if (Scoring.IsActive(BoostType.Crowns))
         {
-            var bonus = Scoring.BoostBonus(BoostType.Crowns);
+            var bonus = crownBonus;
             PlayEffect(effect, view.CrownsPotPosition, target, bonus, bonus);
             CountCrowns(crowns, crowns + bonus);
             yield return new WaitForSeconds(1f);
-            data.Crowns = Saturating.Add(data.Crowns, bonus);
+            UnpaidRewards.Pay(ticket, new Reward { Crowns = bonus });
         }
         try
         {
@@ -269,29 +308,19 @@ public class StateRewards : StateBase
         Tween.Value(from, to, PotCountTime, v => text.Value = "+" + Util.FormatNumber(MathF.Round(v))).SetTarget(text);
     }
 
-    /// <summary>Credits the collected cookies one at a time; a kind ready to upgrade takes no more.</summary>
+    /// <summary>Credits the collected cookies; a kind ready to upgrade takes no more.</summary>
     private void AddGems()
     {
-        var data = GameDataManager.Instance;
-        var inventory = data.Inventory;
-        var added = 0;
-        foreach (var (kind, count) in game!.CollectedGemsByType)
-        {
-            var item = inventory.GetItem(kind);
-            for (var i = 0; i < count && !InventoryExtensions.IsUpgradeable(item); i++)
-            {
-                inventory.Add(kind, 1);
-                added++;
-            }
-        }
-        data.CookiesCollected = Saturating.Add(data.CookiesCollected, added);
+        var part = new Reward { CountCookies = true };
+        part.Cookies.AddRange(cookiesToAdd);
+        UnpaidRewards.Pay(ticket, part);
     }
 
     private IEnumerator StoredMultiplierRoutine(int multiplier)
     {
         var view = viewRewards!;
         var old = totalCoins;
-        totalCoins *= multiplier;
+        totalCoins = potCoins * multiplier;
         CountPot(old, totalCoins);
         if (view.CollectMultiplierText is { } label)
         {
@@ -339,15 +368,14 @@ public class StateRewards : StateBase
         var pot = totalCoins;
         PlayEffect(EffectManager.Instance?.CoinCollectEffect, viewRewards?.CoinsPotPosition, coinView?.icon, pot, CoinIcons);
         yield return new WaitForSeconds(CollectWait);
-        var wallet = GameDataManager.Instance.Wallet;
-        wallet.AddCoins(pot);
+        UnpaidRewards.Pay(ticket, new Reward { Coins = pot });
         if (Scoring.IsActive(BoostType.Coins))
         {
-            var bonus = Scoring.BoostBonus(BoostType.Coins, pot);
             var origin = viewRewards?.CoinsPotPosition?.Position ?? Transform.Position;
-            StartCoroutine(CollectRoutines.CollectCoinsRoutine(bonus, origin, uiController));
+            StartCoroutine(CollectRoutines.CollectOwedCoinsRoutine(ticket, coinBonus, origin, uiController));
             yield return new WaitForSeconds(CollectWait);
         }
+        else UnpaidRewards.Forget(ticket);
         CloseView();
         var info = game?.Level?.LevelInfo;
         if (retry && info is not null) MainController.Instance?.Play(info);

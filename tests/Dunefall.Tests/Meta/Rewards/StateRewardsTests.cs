@@ -70,6 +70,58 @@ public sealed class StateRewardsTests : IDisposable
         Assert.Contains(bodies, b => b.Contains("\"Type\":\"FinishLevel\"") && b.Contains("\\\"Index\\\":0") && b.Contains("\\\"Type\\\":\\\"Normal\\\""));
     }
 
+    /// <summary>The window closed (or the game killed) at <paramref name="seconds"/> into the screen, before Continue.</summary>
+    [Theory]
+    [InlineData(0.1f)] // nothing paid yet
+    [InlineData(1.6f)] // the crowns paid, the cookies and the pot not
+    public void A_game_stopped_on_the_rewards_pays_the_pot_crowns_and_cookies_at_the_next_start(float seconds)
+    {
+        var folder = Engine.App.Application.DataFolder;
+        var disk = new Engine.Storage.FileStorage(folder);
+        disk.SetInt(DataKeys.Consent, 1);
+        Engine.Storage.KeyValueStorage.Current = disk;
+        var data = RewardsFixture.Data;
+        var heart = data.Inventory.GetItem(CookieIds.Heart);
+        heart.Level = 0;
+        heart.Count = 13;
+        data.Inventory.SaveData();
+        var coinsBefore = data.Wallet.GetCoins();
+        var game = f.Finish(stars: 3, soda: 100, info: null, (CookieIds.Heart, 5));
+        var info = game.Level!.LevelInfo!;
+
+        f.Open();
+        f.Host.RunSeconds(seconds);
+        Assert.Equal(coinsBefore, data.Wallet.GetCoins());
+
+        // the next run reads the disk and starts by paying what is owed
+        Engine.Storage.KeyValueStorage.Current = new Engine.Storage.FileStorage(folder);
+        GameDataManager.SetInstance(null);
+        UnpaidRewards.PayOutstanding();
+        var expectedPot = 100 * data.Scoring.coinsPerSodaPercentage + 5 * data.Scoring.coinsForCookieByLevel[0];
+        data = RewardsFixture.Data;
+        Assert.True(Level.GetCompleted(info));
+        Assert.Equal(coinsBefore + expectedPot, data.Wallet.GetCoins());
+        Assert.Equal(6, data.Crowns);
+        Assert.Equal(15, data.Inventory.GetItem(CookieIds.Heart).Count);
+        Assert.Equal(2, data.CookiesCollected);
+        Assert.Empty(UnpaidRewards.Outstanding);
+    }
+
+    [Fact]
+    public void Continue_pays_the_screen_once_and_leaves_nothing_owed()
+    {
+        var coinsBefore = RewardsFixture.Data.Wallet.GetCoins();
+        f.Finish(stars: 2, soda: 60);
+        var rewards = f.Open();
+        Assert.Single(UnpaidRewards.Outstanding);
+        f.RunToContinue(rewards);
+        f.PressContinue(rewards);
+        Assert.True(f.Host.RunUntil(() => f.Controller.ActiveState is StateMap, 200));
+        Assert.Empty(UnpaidRewards.Outstanding);
+        Assert.Equal(coinsBefore + rewards.totalCoins, RewardsFixture.Data.Wallet.GetCoins());
+        Assert.Equal(0, UnpaidRewards.PayOutstanding());
+    }
+
     [Theory]
     [InlineData(3, 2, 3)] // a worse replay keeps the best result
     [InlineData(1, 2, 2)]
