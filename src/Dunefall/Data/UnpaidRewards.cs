@@ -20,6 +20,7 @@ public sealed class Reward
     public int SodaFound = -1;
     public int RainbowSodas;
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public bool IsEmpty => Coins == 0 && Crowns == 0 && Energy == 0 && SodaFound < 0 && RainbowSodas == 0 && Cookies.TrueForAll(c => c.Amount == 0);
 
     /// <summary>Puts it in the wallet, the counters and the inventory.</summary>
