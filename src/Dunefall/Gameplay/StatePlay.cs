@@ -306,6 +306,7 @@ public class StatePlay : StateBase
         if (!level.IsBalloonLevel && Time.TimeSinceStart >= nextReachCheck)
         {
             nextReachCheck = Time.TimeSinceStart + ReachCheckInterval;
+            RemoveFallenDrops(level);
             if (starReach.IsLost(game, Time.TimeSinceStart, DropRegistry.For(SceneObject.Scene).Drops, MainController.IsDestroyMode))
             {
                 OpenGameOver();
@@ -514,6 +515,30 @@ public class StatePlay : StateBase
     {
         Dunefall.Engine.App.Application.FocusChanged -= OnFocusChanged;
         base.OnDestroy();
+    }
+
+    /// <summary>How far below the lowest view of the level a drop is taken out.</summary>
+    public const float FallenDropDepth = 4f;
+
+    // The sand has no floor under it: a drop dug out through its bottom beside the goal falls for ever, out of
+    // sight, and as a live drop it would keep the lost level from ever opening.
+    private void RemoveFallenDrops(Level level)
+    {
+        float floor;
+        try
+        {
+            floor = level.GetCameraBottomY() - FallenDropDepth;
+        }
+        catch (InvalidOperationException)
+        {
+            return;
+        }
+        var drops = DropRegistry.For(SceneObject.Scene).Drops;
+        for (var i = drops.Count - 1; i >= 0; i--)
+        {
+            var drop = drops[i];
+            if (drop && !drop.destroyed && drop.Transform.Position.Y < floor) drop.DestroyDrop();
+        }
     }
 
     private void OpenGameOver()

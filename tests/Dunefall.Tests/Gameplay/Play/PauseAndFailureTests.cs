@@ -126,6 +126,31 @@ public sealed class PauseAndFailureTests : IDisposable
     }
 
     [Fact]
+    public void Drops_that_fall_out_under_the_sand_are_taken_out_and_the_level_is_lost()
+    {
+        var bottom = f.Level.GetCameraBottomY();
+        var drops = new List<Ball>();
+        for (var i = 0; i < 5; i++)
+        {
+            // dug out through the bottom beside the goal: nothing below ever stops them
+            var drop = new SceneObject("Drop " + i, f.Level.Transform).AddComponent<Ball>();
+            drop.DropMaterial = DropMaterial.Oil;
+            drop.Transform.Position = new System.Numerics.Vector3(i, bottom - 1f, 0);
+            drop.SceneObject.AddComponent<Engine.Physics.Rigidbody2D>();
+            drop.SceneObject.AddComponent<Engine.Physics.CircleCollider2D>().Radius = 0.2f;
+            drops.Add(drop);
+        }
+        var kept = new SceneObject("Kept", f.Level.Transform).AddComponent<Ball>(); // in the sand, still in play
+        kept.DropMaterial = DropMaterial.Oil;
+        kept.Transform.Position = new System.Numerics.Vector3(0, bottom + 5f, 0);
+        f.Start();
+        f.Host.RunSeconds(StarReach.SettleSeconds + 4f);
+        Assert.All(drops, d => Assert.True(!d || d.destroyed, d.Name + " still falls"));
+        Assert.False(kept.destroyed);
+        Assert.IsType<StateGameOver>(f.Root.ActiveState);
+    }
+
+    [Fact]
     public void A_recent_delivery_holds_the_verdict_back_for_the_settle_time()
     {
         var reach = new StarReach();
