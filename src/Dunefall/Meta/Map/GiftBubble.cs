@@ -49,6 +49,9 @@ public class GiftBubble : Component
 
     public Gift? GetGift() => gift;
 
+    /// <summary>Where the bubble is drawn, beside its node for a node bubble: its collect burst starts there.</summary>
+    public Vector3 DrawnPosition => holder is not null && holder ? holder.Position : Transform.Position;
+
     /// <summary>Draws the bubble at <paramref name="offset"/> from where it stands.</summary>
     public void ShowAt(Vector2 offset)
     {

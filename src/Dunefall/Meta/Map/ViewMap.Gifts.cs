@@ -95,6 +95,6 @@ public partial class ViewMap
         if (gift is null) yield break;
         if (bubble.isFloating) GiftManager.SetFloatingGiftCollected(gift.LevelIndex, true);
         else GiftManager.SetCollected(gift.LevelIndex, true);
-        yield return CollectRoutines.CollectGiftRoutine(gift, bubble.Transform.Position, uiController);
+        yield return CollectRoutines.CollectGiftRoutine(gift, bubble.DrawnPosition, uiController);
     }
 }

@@ -258,6 +258,34 @@ public sealed class ViewMapTests : IDisposable
     }
 
     [Fact]
+    public void A_node_gifts_burst_starts_at_the_bubble_drawn_beside_the_node()
+    {
+        var effects = new SceneObject("Effects").AddComponent<Dunefall.Gameplay.Effects.EffectManager>();
+        Dunefall.Collect.CollectEffectsBuilder.Build(effects);
+        var ui = new SceneObject("Ui").AddComponent<UiController>();
+        ui.ButtonSodaShop = RectTransform.Create("Soda Shop");
+        view.uiController = ui;
+        GiftsOn(firstGift: 5, firstFloating: 100000);
+        storage.SetInt(DataKeys.AvatarLevelIndex, 4);
+        DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
+        try
+        {
+            Open();
+            var bubble = view.giftBubbleInstances.Single(b => b.GetGift()?.LevelIndex == 5);
+            var drawn = bubble.holder!.Position;
+            var node = view.FindNode(5)!.Transform.Position;
+            Assert.True(MathF.Abs(drawn.X - node.X) > 20f, $"the bubble is drawn beside its node ({drawn} / {node})");
+            host.RunSeconds(0.5f);
+            var label = Assert.Single(effects.SodaCollectEffect!.GetComponentsInChildren<Text>(), t => t.SceneObject.ActiveSelf).Transform;
+            Assert.Equal(drawn.X, label.Position.X, 1);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(effects.SceneObject);
+        }
+    }
+
+    [Fact]
     public void The_floating_gift_drifts_across_wraps_around_and_is_collected_with_a_tap()
     {
         GiftsOn(firstGift: 100000, firstFloating: 0);
