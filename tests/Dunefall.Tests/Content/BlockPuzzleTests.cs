@@ -188,6 +188,34 @@ public class GeneratedLevelsTests : IDisposable
             }
     }
 
+    // The later worlds are not one world in two colours: the same index gives each its own stack, and the first
+    // level of each shows a block the first world's hand-made levels never did and the other world cannot draw.
+    [Fact]
+    public void Each_later_world_has_levels_of_its_own_from_its_first()
+    {
+        var m = ContentLibrary.Load(ContentFolder.ShippedRoot).Catalogue!;
+        var count = Math.Min(m.generatedLevelLength, m.AllBlockSources.Count);
+        var taught = m.LevelAssets.SelectMany(a => a.BlockSources).Select(b => b.SceneObject.Name).ToHashSet();
+        foreach (var mode in new[] { Dunefall.App.MainController.DESTROY, Dunefall.App.MainController.RESCUE })
+        {
+            DataStore.SetInt(Dunefall.Data.DataKeys.GameMode, mode);
+            List<Dunefall.Gameplay.LevelBlock?> Stack(int world, int i)
+            {
+                DataStore.SetInt(Dunefall.Data.DataKeys.ActiveWorld, world);
+                return m.RandomizeBlockSources(i, i, count);
+            }
+            static string Names(List<Dunefall.Gameplay.LevelBlock?> stack) => string.Join(" / ", stack.Select(b => b?.SceneObject.Name));
+            var same = Enumerable.Range(0, 200).Where(i => Names(Stack(1, i)) == Names(Stack(2, i))).ToList();
+            Assert.True(same.Count <= 10, $"mode {mode}: worlds 1 and 2 build the same stack at {same.Count} of 200 indices ({string.Join(", ", same.Take(10))} ...)");
+            foreach (var world in new[] { 1, 2 })
+            {
+                var first = Stack(world, 0);
+                Assert.True(first.Any(b => b is not null && !taught.Contains(b.SceneObject.Name) && !b.UsableInWorld(3 - world)),
+                    $"mode {mode}: the first level of world {world} ({Names(first)}) shows nothing of its own");
+            }
+        }
+    }
+
     /// <summary>Block kinds that hold a hazard or a mechanism to work, not only sand, water, gems or a bonus.</summary>
     private static readonly HashSet<string> HardKinds = ["acid", "lava", "hazard", "toffee", "bomb", "drag", "mover", "mechanism", "cannon", "launcher", "rock"];
 
