@@ -323,6 +323,7 @@ public class MainController : BaseController
     public void PlaySounds(int enable)
     {
         DataStore.SetInt(DataKeys.Sfx, enable);
+        DataStore.SaveSoon();
         AudioManager.SetCategoryVolume(AudioManager.Sfx, enable == 1 ? 1f : 0f);
     }
 
@@ -330,6 +331,7 @@ public class MainController : BaseController
     public void PlayMusic(int enable)
     {
         DataStore.SetInt(DataKeys.Music, enable);
+        DataStore.SaveSoon();
         AudioManager.SetCategoryVolume(AudioManager.Music, enable == 1 ? 1f : 0f);
     }
 

@@ -83,6 +83,7 @@ public sealed class Translations
     public static void SetLanguageNum(int languageNum)
     {
         DataStore.SetInt(LanguageKey, languageNum);
+        DataStore.SaveSoon(); // a choice the player made is kept like progress
         var handlers = LanguageChanged;
         handlers?.Invoke(Instance, EventArgs.Empty);
     }

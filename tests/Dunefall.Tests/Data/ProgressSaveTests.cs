@@ -37,7 +37,7 @@ public sealed class ProgressSaveTests : PlayerDataFixture
         base.Dispose();
     }
 
-    public static TheoryData<string> Events => new() { "upgrade bought", "cookies collected", "world unlocked", "soda unlocked", "rainbow sodas won", "coins credited", "level counted" };
+    public static TheoryData<string> Events => new() { "upgrade bought", "cookies collected", "world unlocked", "soda unlocked", "rainbow sodas won", "coins credited", "level counted", "language chosen", "tutorial seen" };
 
     [Theory]
     [MemberData(nameof(Events))]
@@ -71,6 +71,12 @@ public sealed class ProgressSaveTests : PlayerDataFixture
             case "level counted":
                 data.LevelsPlayed += 1;
                 data.AdvanceCurrentLevel(0);
+                break;
+            case "language chosen":
+                Dunefall.Services.Translations.SetLanguageNum(2);
+                break;
+            case "tutorial seen":
+                Dunefall.Meta.Tutorials.TutorialBase.Set(DataKeys.SodaTutorial, true);
                 break;
         }
         Assert.Equal(0, counting.Writes);

@@ -37,7 +37,12 @@ public class TutorialBase : Component
 
     public static bool Has(string key) => DataStore.GetBoolean(key, false);
 
-    public static void Set(string key, bool val) => DataStore.SetBoolean(key, val);
+    /// <summary>Stores a tutorial step as seen, saved at the end of the frame so a crash does not show it again.</summary>
+    public static void Set(string key, bool val)
+    {
+        DataStore.SetBoolean(key, val);
+        DataStore.SaveSoon();
+    }
 
     /// <summary>Points the finger at <paramref name="target"/>: it pops up there and follows it; null hides it.</summary>
     public void ShowTutorialFinger(Transform? target)
