@@ -59,6 +59,11 @@ public static class DataKeys
     public static string MissionClaimed(string missionId) => MissionClaimedPrefix + missionId;
     public static string SiteState(int world) => Format(SiteStatePattern, world);
     public static string WorldStars(int world) => Format(WorldStarsPattern, world);
+    /// <summary>The level text under which a level of <paramref name="world"/> keeps its results: "w2-5" in world 2, "5" in world 0.</summary>
+    public static string LevelInWorld(int world, string levelText) =>
+        world == 0 ? levelText : string.Create(CultureInfo.InvariantCulture, $"w{world}-{levelText}");
+    /// <summary>Set once the results of levels played in later worlds have been copied to their own keys.</summary>
+    public const string LevelResultsByWorld = "levelResultsByWorld";
     public static string LevelStars(string levelText) => levelText + LevelStarsSuffix;
     public static string LevelScore(string levelText) => levelText + LevelScoreSuffix;
     public static string LevelCompleted(string levelText) => levelText + LevelCompletedSuffix;

@@ -36,6 +36,39 @@ public static class SaveRepair
             // far below zero it came from adding past the top: give back the top, not nothing
             if (value < 0) Repair(key, value, value < int.MinValue / 2 ? int.MaxValue : 0, "is negative");
         }
+        GiveLaterWorldsTheirResults(worldCount);
+    }
+
+    private static readonly string[] LevelResultSuffixes = [DataKeys.LevelStarsSuffix, DataKeys.LevelScoreSuffix, DataKeys.LevelCompletedSuffix];
+
+    /// <summary>
+    /// Saves from before the later worlds kept their own level results had one result per level index for all
+    /// worlds. Once, each later world gets a copy of the results of the levels it has passed, so its map shows
+    /// what it showed before; the first world keeps the shared keys.
+    /// </summary>
+    private static void GiveLaterWorldsTheirResults(int worldCount)
+    {
+        if (DataStore.HasKey(DataKeys.LevelResultsByWorld)) return;
+        var copied = 0;
+        for (var world = 1; world < worldCount; world++)
+        {
+            var passed = Math.Clamp(DataStore.GetInt(DataKeys.WorldCurrent(world), 0), 0, LevelInfo.MaxLevelIndex);
+            for (var index = 0; index < passed; index++)
+            {
+                var text = index.ToString(CultureInfo.InvariantCulture);
+                foreach (var suffix in LevelResultSuffixes)
+                {
+                    var shared = text + suffix;
+                    var own = DataKeys.LevelInWorld(world, text) + suffix;
+                    if (!DataStore.HasKey(shared) || DataStore.HasKey(own)) continue;
+                    DataStore.SetInt(own, DataStore.GetInt(shared, 0));
+                    copied++;
+                }
+            }
+        }
+        if (copied > 0) Log.Info(string.Format(CultureInfo.InvariantCulture, "Copied {0} level results to the worlds that played them", copied));
+        DataStore.SetInt(DataKeys.LevelResultsByWorld, 1);
+        DataStore.SaveSoon();
     }
 
     /// <summary>Outside min..max the value becomes <paramref name="replacement"/>, or the nearer end when that is null.</summary>

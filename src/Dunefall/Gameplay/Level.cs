@@ -161,10 +161,13 @@ public partial class Level : Component
 
     private LevelInfo OwnInfo => LevelInfo ?? throw new InvalidOperationException($"Level '{SceneObject.Name}' has no LevelInfo");
 
+    // The worlds after the first build levels of their own at the same indices, so their results are kept apart;
+    // the first world's keep the plain level text saves have always had. Balloon levels are the same in every world.
     private static string Key(LevelInfo info, string suffix)
     {
         ArgumentNullException.ThrowIfNull(info);
-        return info + suffix;
+        var world = info.LevelType == LevelType.Normal ? MainController.ActiveWorld : 0;
+        return DataKeys.LevelInWorld(world, info.ToString()) + suffix;
     }
 
     protected override void OnDisable() => DataStore.Save();

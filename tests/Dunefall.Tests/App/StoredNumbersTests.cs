@@ -31,6 +31,25 @@ public sealed class StoredNumbersTests() : FreshGameData("numbers")
     }
 
     [Fact]
+    public void A_save_with_shared_level_results_gives_each_later_world_the_results_of_the_levels_it_passed_once()
+    {
+        // one result per index for every world, as older saves have it: world 2 passed levels 0-2, world 1 none
+        foreach (var (key, value) in new[] { ("0-Stars", 3), ("1-Stars", 2), ("1-Score", 40), ("2-Stars", 1), ("5-Stars", 3) }) storage.SetInt(key, value);
+        storage.SetInt("world0current", 6);
+        storage.SetInt("world2current", 3);
+        storage.SetInt("w2-2-Stars", 2); // already its own: kept
+        SaveRepair.Run(3);
+        Assert.Equal((3, 2, 40, 2), (storage.GetInt("w2-0-Stars", -1), storage.GetInt("w2-1-Stars", -1), storage.GetInt("w2-1-Score", -1), storage.GetInt("w2-2-Stars", -1)));
+        Assert.False(storage.HasKey("w2-5-Stars"));
+        Assert.DoesNotContain(storage.Entries, e => e.Key.StartsWith("w1-", StringComparison.Ordinal));
+        Assert.Equal(3, storage.GetInt("0-Stars", -1)); // the first world keeps its keys
+
+        storage.SetInt("world2current", 6); // later progress is its own: no second copy
+        SaveRepair.Run(3);
+        Assert.False(storage.HasKey("w2-5-Stars"));
+    }
+
+    [Fact]
     public void Coins_counts_and_stars_at_the_integer_limit_stay_there_after_a_level()
     {
         storage.SetInt("coins", int.MaxValue);

@@ -106,6 +106,25 @@ public class LevelTests : LevelFixture
     }
 
     [Fact]
+    public void A_later_worlds_level_keeps_its_results_apart_from_the_first_worlds_level_of_the_same_index()
+    {
+        var normal = new LevelInfo(LevelType.Normal, 12);
+        var balloon = new LevelInfo(LevelType.Balloon, 3);
+        SetWorld(0);
+        Level.SetStars(normal, 3);
+        Level.SetStars(balloon, 1);
+        SetWorld(2);
+        Assert.False(Level.GetCompleted(normal)); // a level of its own, never played here
+        Assert.Equal(Level.LevelStatus.Locked, Level.GetStatus(normal));
+        Level.SetStars(normal, 1);
+        Assert.Equal(1, Store.GetInt("w2-12-Stars", 0));
+        Assert.Equal(1, Level.GetStars(balloon)); // balloon levels are the same in every world
+        SetWorld(0);
+        Assert.Equal(3, Level.GetStars(normal));
+        Assert.Equal(3, Store.GetInt("12-Stars", 0));
+    }
+
+    [Fact]
     public void Results_are_kept_per_level_and_completion_reads_the_stars()
     {
         var normal = new LevelInfo(LevelType.Normal, 12);
