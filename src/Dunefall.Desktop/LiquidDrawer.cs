@@ -10,42 +10,48 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Dunefall.Desktop;
 
 /// <summary>
-/// Draws drops as liquid. Per material, soft round dots are summed (alpha only) into a render target, the
-/// material's pattern is written into its colour, and the result is cut at a threshold with
-/// <see cref="AlphaTestEffect"/>: a dark rim at a lower threshold, a light edge shifted up-left, then the fill.
-/// Colour and pattern both tell the materials apart.
-/// The cost follows what the drops cover. The screen is cut into small tiles (<see cref="LiquidTiles"/>): the three
-/// cuts run only over the tiles where the liquid's edge may be, the tiles inside the liquid get the layer's colour
-/// in one plain pass, and dots are summed only where the edge passes read them (a depth mark keeps the rest of
-/// each dot from being shaded). Every material's part goes into one shared target side by side, so the layers
-/// cost one render-target switch. A material with no dot on screen is skipped. The picture is pixel for pixel the
-/// one the passes over the whole screen make.
+/// Draws drops as liquid. Per material, soft round dots are summed into a coverage, the material's pattern gives
+/// the colour, and the result is cut at a threshold: a dark rim at a lower threshold, a light edge shifted up-left,
+/// then the fill. Colour and pattern both tell the materials apart.
+/// The cost follows what the drops cover. The screen is cut into small tiles (<see cref="LiquidTiles"/>): the cuts
+/// are worked out only over the tiles where the liquid's edge may be, the tiles inside the liquid get the pattern
+/// alone, and dots are summed only where the edge is read. That picture is made on the CPU
+/// (<see cref="LiquidRaster"/>) and reaches the screen as one upload and one quad: under a software GL a render
+/// target made and read back within the frame cost more than all the liquid's pixels. The upload is made in
+/// <see cref="Prepare"/>, before the frame has drawn anything: a software GL finishes all drawing queued so far
+/// before it takes new texels.
+/// A camera that does not cover the whole screen gets the GPU passes, cut to the drops' box.
 /// </summary>
 /// <remarks>
-/// <see cref="Prepare"/> switches render targets, so call it before the frame's own target is drawn to;
+/// <see cref="Prepare"/> may switch render targets, so call it before the frame's own target is drawn to;
 /// <see cref="Draw"/> then composites onto whatever target is current.
 /// </remarks>
 internal sealed class LiquidDrawer : IDisposable
 {
-    private const int DotSize = 64;
-    private const int PatternSize = 64;
+    private const int DotSize = LiquidRaster.DotSize;
+    private const int PatternSize = LiquidRaster.PatternSize;
     /// <summary>Screen pixels one pattern tile covers.</summary>
     private const float PatternPixels = 56f;
-    private const float RimShade = 0.55f;
-    private const float HighlightShade = 1.55f;
+    private const float RimShade = LiquidRaster.Rim;
+    private const float HighlightShade = LiquidRaster.Highlight;
     private const int HighlightShift = LiquidTiles.Shift;
-    /// <summary>The widest shared target; materials that do not fit get a target of their own.</summary>
-    private const int MaxAtlasWidth = 4096;
+    /// <summary>Pictures in turn, so an upload never waits for the GPU to finish drawing an earlier one.</summary>
+    private const int Uploads = 3;
 
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly AlphaTestEffect cut;
     private readonly Texture2D dot;
     private readonly Dictionary<LiquidPattern, Texture2D> patterns = new();
+    private readonly Dictionary<LiquidLook, Task<XnaColor[]>> patternTexels = new();
     private readonly RenderTarget2D?[] layers = new RenderTarget2D?[LiquidLooks.Drawn.Length];
-    private RenderTarget2D? atlas;
     private readonly Layer[] drawn = new Layer[LiquidLooks.Drawn.Length];
     private readonly Texture2D blank;
+    private readonly LiquidRaster raster;
+    private readonly Texture2D?[] pictures = new Texture2D?[Uploads];
+    private int picture;
+    private bool rastered;
+    private Rectangle pictureBox;
     private LiquidRenderer? renderer;
     private int width, height;
 
@@ -55,25 +61,21 @@ internal sealed class LiquidDrawer : IDisposable
         public bool Used;
         public readonly List<Rectangle> Dots = new();
         public readonly LiquidTiles Tiles = new();
-        /// <summary>Whether the tiles are used; otherwise every pass is cut to <see cref="Bounds"/>.</summary>
-        public bool Tiled;
-        /// <summary>The screen box made in the target (and, untiled, the box every pass is cut to).</summary>
+        /// <summary>The screen box every GPU pass is cut to.</summary>
         public Rectangle Bounds;
         public RenderTarget2D? Target;
-        /// <summary>Where screen pixel (0, 0) is in <see cref="Target"/>.</summary>
-        public Point Offset;
         public LiquidLook Look;
     }
 
-    // cleared margin around an untiled box: keeps the filtered samples at its edge and the shifted highlight on cleared texels
+    // cleared margin around a box: keeps the filtered samples at its edge and the shifted highlight on cleared texels
     private const int BoundsPad = 4;
 
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     /// <summary>
-    /// Draws every pass over the whole screen: clear, dots, pattern and the three cuts, each over every pixel and
-    /// each material in a target of its own (the drawing as it was before it followed the drops; the drawing
-    /// bench's baseline).
+    /// Draws every pass over the whole screen on the GPU: clear, dots, pattern and the three cuts, each over every
+    /// pixel and each material in a target of its own (the drawing as it was before it followed the drops; the
+    /// drawing bench's baseline).
     /// </summary>
     internal bool FullScreen { get; set; }
 
@@ -91,44 +93,26 @@ internal sealed class LiquidDrawer : IDisposable
         ColorBlendFunction = BlendFunction.Add, AlphaBlendFunction = BlendFunction.Add,
     };
 
-    // the pattern's colour with no coverage yet: the clear and the pattern in one pass
-    private static readonly BlendState PatternCleared = new()
-    {
-        ColorSourceBlend = Blend.One, ColorDestinationBlend = Blend.Zero,
-        AlphaSourceBlend = Blend.Zero, AlphaDestinationBlend = Blend.Zero,
-        ColorBlendFunction = BlendFunction.Add, AlphaBlendFunction = BlendFunction.Add,
-    };
-
-    private static readonly BlendState NoColour = new() { ColorWriteChannels = ColorWriteChannels.None };
-
-    // the texels the edge passes read are marked near in the target's depth, the rest of the box far; dots are
-    // shaded only where marked (a dot changes only coverage, so a dot drawn elsewhere would do no harm either)
-    private const float FarMark = 0.5f, NearMark = 0f;
-
-    private static readonly DepthStencilState Mark = new()
-    {
-        DepthBufferEnable = true, DepthBufferWriteEnable = true, DepthBufferFunction = CompareFunction.Always, StencilEnable = false,
-    };
-
-    private static readonly DepthStencilState OnlyMarked = new()
-    {
-        DepthBufferEnable = true, DepthBufferWriteEnable = false, DepthBufferFunction = CompareFunction.Equal, StencilEnable = false,
-    };
-
     public LiquidDrawer(GraphicsDevice device)
     {
         this.device = device;
         batch = new SpriteBatch(device);
         cut = new AlphaTestEffect(device) { VertexColorEnabled = true, AlphaFunction = CompareFunction.Greater };
-        dot = MakeDot(device);
+        var dotTexels = DotTexels();
+        dot = new Texture2D(device, DotSize, DotSize);
+        dot.SetData(dotTexels);
+        raster = new LiquidRaster(dotTexels);
         blank = new Texture2D(device, 1, 1);
         blank.SetData(new[] { XnaColor.White });
         for (var i = 0; i < drawn.Length; i++) drawn[i] = new Layer();
+        // the usual looks' patterns, made off the main thread before the first drop shows
+        foreach (var m in LiquidLooks.Drawn) PatternTexels(LiquidLooks.For(m));
     }
 
-    /// <summary>Renders the coverage of every material's drops seen by <paramref name="camera"/>; false when there is nothing to draw.</summary>
+    /// <summary>Makes the liquid of every material's drops seen by <paramref name="camera"/>; false when there is nothing to draw.</summary>
     public bool Prepare(EngineScene scene, EngineCamera camera, int targetWidth, int targetHeight)
     {
+        rastered = false;
         foreach (var l in drawn) { l.Used = false; l.Dots.Clear(); }
         renderer = LiquidRenderer.For(scene);
         var drops = DropRegistry.For(scene).Drops;
@@ -155,66 +139,46 @@ internal sealed class LiquidDrawer : IDisposable
         }
 
         var screen = new Rectangle(0, 0, targetWidth, targetHeight);
-        // tiles need the layer and the camera's picture pixel for pixel; another camera gets the box
-        var tiled = !FullScreen && camera.Rect == Dunefall.Engine.Rendering.ViewportRect.Full;
+        // the CPU picture needs the camera's picture pixel for pixel; another camera gets the GPU passes in a box
+        rastered = !FullScreen && camera.Rect == Dunefall.Engine.Rendering.ViewportRect.Full;
         var fill = Reference(renderer.Threshold);
         var rim = Reference(renderer.RimThreshold);
-        var atlasWidth = 0;
+        if (rastered) raster.Begin(targetWidth, targetHeight);
         for (var layer = 0; layer < drawn.Length; layer++)
         {
             var l = drawn[layer];
             if (l.Dots.Count == 0) continue;
             l.Look = renderer.LookOf(LiquidLooks.Drawn[layer]);
-            l.Tiled = tiled;
-            if (FullScreen) l.Bounds = screen;
-            else if (tiled)
+            if (rastered)
             {
-                l.Tiles.Build(l.Dots, targetWidth, targetHeight, fill, rim);
-                l.Bounds = l.Tiles.Read;
+                raster.Add(l.Dots, l.Tiles, PatternTexels(l.Look).Result, PatternWindow(l.Look.Kind), fill, rim);
+                continue;
             }
-            else l.Bounds = Rectangle.Intersect(screen, Box(l.Dots));
+            l.Bounds = FullScreen ? screen : Rectangle.Intersect(screen, Box(l.Dots));
             if (l.Bounds.Width <= 0 || l.Bounds.Height <= 0) continue;
             l.Used = true;
-            // the tiled boxes side by side in one target, as far as it reaches
-            if (tiled && atlasWidth + l.Bounds.Width <= MaxAtlasWidth)
-            {
-                l.Offset = new Point(atlasWidth - l.Bounds.X, 0);
-                atlasWidth += l.Bounds.Width;
-                l.Target = null;
-            }
-            else
-            {
-                l.Offset = Point.Zero;
-                l.Target = OwnTarget(layer);
-            }
+            l.Target = OwnTarget(layer);
         }
-        if (atlasWidth > 0)
-        {
-            var shared = Atlas(atlasWidth);
-            foreach (var l in drawn)
-                if (l.Used && l.Target is null) l.Target = shared;
-        }
+        if (rastered) return Upload();
 
         var previous = device.GetRenderTargets();
         var any = false;
-        RenderTarget2D? bound = null;
         foreach (var l in drawn)
         {
             if (!l.Used) continue;
             any = true;
-            if (bound != l.Target) device.SetRenderTarget(bound = l.Target);
-            if (FullScreen) MakeWhole(l);
-            else MakeBox(l);
+            device.SetRenderTarget(l.Target);
+            MakeLayer(l);
         }
         if (any) device.SetRenderTargets(previous);
         return any;
     }
 
-    /// <summary>The layer as before the tiles: clear, dots and pattern, each over the whole target.</summary>
-    private void MakeWhole(Layer l)
+    /// <summary>The layer's box in its target: cleared, the dots summed into its alpha, the pattern in its colour.</summary>
+    private void MakeLayer(Layer l)
     {
+        device.ScissorRectangle = l.Bounds;
         var screen = new Rectangle(0, 0, width, height);
-        device.ScissorRectangle = screen;
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
         batch.Draw(blank, screen, XnaColor.Transparent);
         batch.End();
@@ -223,44 +187,6 @@ internal sealed class LiquidDrawer : IDisposable
         batch.End();
         batch.Begin(SpriteSortMode.Deferred, ReplaceColour, SamplerState.LinearWrap, DepthStencilState.None, Scissored);
         batch.Draw(Pattern(l.Look), screen, PatternWindow(l.Look.Kind), XnaColor.White);
-        batch.End();
-    }
-
-    /// <summary>
-    /// The layer's box only, where it sits in its target: the pattern's colour with no coverage, then the dots the
-    /// edge passes read (tiled) or all of them.
-    /// </summary>
-    private void MakeBox(Layer l)
-    {
-        var o = l.Offset;
-        var box = l.Bounds;
-        box.Offset(o);
-        device.ScissorRectangle = box;
-        batch.Begin(SpriteSortMode.Deferred, PatternCleared, SamplerState.LinearWrap, l.Tiled ? Mark : DepthStencilState.None, Scissored);
-        batch.Draw(Pattern(l.Look), new Rectangle(o.X, o.Y, width, height), PatternWindow(l.Look.Kind), XnaColor.White, 0f, Vector2.Zero,
-            SpriteEffects.None, FarMark);
-        batch.End();
-        if (!l.Tiled)
-        {
-            batch.Begin(SpriteSortMode.Deferred, SumCoverage, SamplerState.LinearClamp, DepthStencilState.None, Scissored);
-            foreach (var rect in l.Dots) batch.Draw(dot, rect, XnaColor.White);
-            batch.End();
-            return;
-        }
-        batch.Begin(SpriteSortMode.Deferred, NoColour, SamplerState.PointClamp, Mark, Scissored);
-        foreach (var r in l.Tiles.Cuts)
-            batch.Draw(blank, new Rectangle(r.X + o.X, r.Y + o.Y, r.Width + HighlightShift, r.Height + HighlightShift), null, XnaColor.White, 0f,
-                Vector2.Zero, SpriteEffects.None, NearMark);
-        batch.End();
-        batch.Begin(SpriteSortMode.Deferred, SumCoverage, SamplerState.LinearClamp, OnlyMarked, Scissored);
-        var needed = l.Tiles.Needed;
-        for (var i = 0; i < l.Dots.Count; i++)
-        {
-            if (!needed[i]) continue;
-            var rect = l.Dots[i];
-            rect.Offset(o);
-            batch.Draw(dot, rect, null, XnaColor.White, 0f, Vector2.Zero, SpriteEffects.None, NearMark);
-        }
         batch.End();
     }
 
@@ -281,6 +207,11 @@ internal sealed class LiquidDrawer : IDisposable
     public void Draw()
     {
         if (renderer is null) return;
+        if (rastered)
+        {
+            DrawPicture();
+            return;
+        }
         var vp = device.Viewport;
         cut.Projection = Matrix.CreateOrthographicOffCenter(0, vp.Width, vp.Height, 0, 0, 1);
         cut.View = Matrix.Identity;
@@ -294,11 +225,6 @@ internal sealed class LiquidDrawer : IDisposable
         {
             if (!l.Used) continue;
             var target = l.Target!;
-            if (l.Tiled)
-            {
-                DrawTiles(l, screen, fill, rim);
-                continue;
-            }
             var box = Rectangle.Intersect(screen, l.Bounds);
             device.ScissorRectangle = box;
             Pass(target, dest, rim, RimShade);
@@ -311,45 +237,32 @@ internal sealed class LiquidDrawer : IDisposable
         }
     }
 
-    /// <summary>
-    /// The three cuts over the edge tiles and the layer's colour over the inside tiles, each pass one batch of
-    /// quads. Each quad reads the texel its pixel would read from the whole-screen layer, so point sampling gives
-    /// what the stretched layer gave.
-    /// </summary>
-    private void DrawTiles(Layer l, Rectangle screen, int fill, int rim)
+    /// <summary>Makes the CPU picture and uploads it into the next texture in turn; false when it shows nothing.</summary>
+    private bool Upload()
     {
-        device.ScissorRectangle = screen;
-        // the highlight is the layer drawn shifted up-left; the shifted picture ends that far short of the right and bottom
-        var highlightArea = new Rectangle(0, 0, screen.Width - HighlightShift, screen.Height - HighlightShift);
-        TilePass(l, l.Tiles.Cuts, rim, RimShade, 0, screen);
-        TilePass(l, l.Tiles.Cuts, fill, HighlightShade, HighlightShift, highlightArea);
-        TilePass(l, l.Tiles.Cuts, fill, 1f, 0, screen);
-        if (l.Tiles.Solid.Count == 0) return;
-        // every pixel here is above the fill's threshold, so the fill would show the layer's colour unchanged
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored);
-        foreach (var r in l.Tiles.Solid)
+        var pixels = raster.Make();
+        pictureBox = raster.Box;
+        if (pictureBox.IsEmpty) return false;
+        picture = (picture + 1) % Uploads;
+        var tex = pictures[picture];
+        if (tex is null || tex.Width < pictureBox.Width || tex.Height < pictureBox.Height)
         {
-            var from = r;
-            from.Offset(l.Offset);
-            batch.Draw(l.Target, r, from, XnaColor.White);
+            // grown in steps, within the screen, so a pile spreading out does not make a new texture every frame
+            var w = Math.Min(Math.Max(pictureBox.Width, tex?.Width ?? 0) + 63 & ~63, Math.Max(pictureBox.Width, width));
+            var h = Math.Min(Math.Max(pictureBox.Height, tex?.Height ?? 0) + 63 & ~63, Math.Max(pictureBox.Height, height));
+            tex?.Dispose();
+            pictures[picture] = tex = new Texture2D(device, w, h);
         }
-        batch.End();
+        tex.SetData(0, new Rectangle(0, 0, pictureBox.Width, pictureBox.Height), pixels, 0, pictureBox.Width * pictureBox.Height);
+        return true;
     }
 
-    private void TilePass(Layer l, List<Rectangle> runs, int reference, float shade, int shift, Rectangle area)
+    /// <summary>The CPU picture over the frame where it is opaque.</summary>
+    private void DrawPicture()
     {
-        if (runs.Count == 0) return;
-        cut.ReferenceAlpha = reference;
-        cut.DiffuseColor = new Vector3(shade);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Scissored, cut);
-        foreach (var run in runs)
-        {
-            var dest = Rectangle.Intersect(run, area);
-            if (dest.Width <= 0 || dest.Height <= 0) continue;
-            var from = dest;
-            from.Offset(shift + l.Offset.X, shift + l.Offset.Y);
-            batch.Draw(l.Target, dest, from, XnaColor.White);
-        }
+        // a pixel is either the liquid's, opaque, or untouched: transparent black under premultiplied blending
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(pictures[picture], pictureBox, new Rectangle(0, 0, pictureBox.Width, pictureBox.Height), XnaColor.White);
         batch.End();
     }
 
@@ -370,20 +283,9 @@ internal sealed class LiquidDrawer : IDisposable
         var t = layers[index];
         if (t is not null && t.Width == width && t.Height == height) return t;
         t?.Dispose();
-        t = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24, 0, RenderTargetUsage.PreserveContents);
+        t = new RenderTarget2D(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         layers[index] = t;
         return t;
-    }
-
-    /// <summary>The shared target, at least <paramref name="needed"/> wide and as tall as the screen.</summary>
-    private RenderTarget2D Atlas(int needed)
-    {
-        if (atlas is not null && atlas.Width >= needed && atlas.Height == height) return atlas;
-        var w = Math.Min(MaxAtlasWidth, Math.Max(needed, atlas?.Height == height ? atlas.Width : 0) + 255 & ~255);
-        atlas?.Dispose();
-        atlas = new RenderTarget2D(device, Math.Max(w, needed), height, false, SurfaceFormat.Color, DepthFormat.Depth24, 0,
-            RenderTargetUsage.PreserveContents);
-        return atlas;
     }
 
     /// <summary>The part of the tiled pattern shown this frame; bubbles rise, ripples drift, crust creeps.</summary>
@@ -401,17 +303,26 @@ internal sealed class LiquidDrawer : IDisposable
         return new Rectangle((int)dx, (int)dy, (int)MathF.Ceiling(width * scale), (int)MathF.Ceiling(height * scale));
     }
 
+    /// <summary>The look's pattern texels, made once per look on a worker.</summary>
+    private Task<XnaColor[]> PatternTexels(LiquidLook look)
+    {
+        if (!patternTexels.TryGetValue(look, out var made))
+            patternTexels[look] = made = Task.Run(() => LiquidPatterns.Make(look, PatternSize));
+        return made;
+    }
+
     private Texture2D Pattern(LiquidLook look)
     {
         if (patterns.TryGetValue(look.Kind, out var tex) && tex.Tag is LiquidLook made && made == look) return tex;
         tex?.Dispose();
         tex = new Texture2D(device, PatternSize, PatternSize) { Tag = look };
-        tex.SetData(LiquidPatterns.Make(look, PatternSize));
+        tex.SetData(PatternTexels(look).Result);
         patterns[look.Kind] = tex;
         return tex;
     }
 
-    private static Texture2D MakeDot(GraphicsDevice device)
+    /// <summary>The soft round dot: (1 − d²)² from its middle to its rim.</summary>
+    internal static XnaColor[] DotTexels()
     {
         var data = new XnaColor[DotSize * DotSize];
         for (var y = 0; y < DotSize; y++)
@@ -423,15 +334,13 @@ internal sealed class LiquidDrawer : IDisposable
             var a = d2 >= 1 ? 0f : (1 - d2) * (1 - d2);
             data[y * DotSize + x] = new XnaColor(1f, 1f, 1f, a);
         }
-        var t = new Texture2D(device, DotSize, DotSize);
-        t.SetData(data);
-        return t;
+        return data;
     }
 
     public void Dispose()
     {
         foreach (var l in layers) l?.Dispose();
-        atlas?.Dispose();
+        foreach (var p in pictures) p?.Dispose();
         foreach (var p in patterns.Values) p.Dispose();
         dot.Dispose();
         blank.Dispose();

@@ -16,7 +16,7 @@ namespace Dunefall.Bench.Rendering;
 /// part of the screen with a stream of water beside it, as a busy level shows. Each figure is one frame's
 /// liquid (coverage, pattern and composite), waited for by reading a pixel back (the cost of an empty frame with
 /// that read-back is taken off both); the full-screen figure draws the same drops with every pass over the whole
-/// screen.
+/// screen. Both drawings of the same drops are then compared pixel for pixel.
 /// </summary>
 internal static class LiquidQuick
 {
@@ -83,6 +83,17 @@ internal static class LiquidQuick
                 output.WriteLine($"render.liquid_fullscreen_ms.{count}: {full - empty:0.000}");
                 output.WriteLine($"render.liquid_fullscreen_over_boxed.{count}: {(full - empty) / (boxed - empty):0.00}");
                 output.WriteLine($"render.frame_readback_ms.{count}: {empty:0.000}");
+                // the look must not change: the two drawings of the same drops, pixel for pixel (colour only; nothing shows the frame's alpha)
+                var drawn = new Microsoft.Xna.Framework.Color[2][];
+                foreach (var fullScreen in new[] { false, true })
+                {
+                    Frame(fullScreen);
+                    frame.GetData(drawn[fullScreen ? 1 : 0] = new Microsoft.Xna.Framework.Color[w * h]);
+                }
+                var differing = 0;
+                for (int i = 0; i < w * h; i++)
+                    if ((drawn[0][i].PackedValue & 0xFFFFFF) != (drawn[1][i].PackedValue & 0xFFFFFF)) differing++;
+                output.WriteLine($"render.liquid_pixels_differing.{count}: {differing}");
                 // DUNEFALL_BENCH_SHOTS=DIR keeps a picture of each way, to compare the looks
                 if (Environment.GetEnvironmentVariable("DUNEFALL_BENCH_SHOTS") is { Length: > 0 } shots)
                     foreach (var fullScreen in new[] { false, true })
