@@ -16,7 +16,7 @@ namespace Dunefall.Desktop;
 /// The cost follows what the drops cover. The screen is cut into small tiles (<see cref="LiquidTiles"/>): the cuts
 /// are worked out only over the tiles where the liquid's edge may be, the tiles inside the liquid get the pattern
 /// alone, and dots are summed only where the edge is read. That picture is made on the CPU
-/// (<see cref="LiquidRaster"/>) and reaches the screen as one upload and one quad: under a software GL a render
+/// (<see cref="LiquidRaster"/>) and reaches the screen as one upload and a few quads: under a software GL a render
 /// target made and read back within the frame cost more than all the liquid's pixels. The upload is made in
 /// <see cref="Prepare"/>, before the frame has drawn anything: a software GL finishes all drawing queued so far
 /// before it takes new texels.
@@ -51,7 +51,6 @@ internal sealed class LiquidDrawer : IDisposable
     private readonly Texture2D?[] pictures = new Texture2D?[Uploads];
     private int picture;
     private bool rastered;
-    private Rectangle pictureBox;
     private LiquidRenderer? renderer;
     private int width, height;
 
@@ -241,28 +240,29 @@ internal sealed class LiquidDrawer : IDisposable
     private bool Upload()
     {
         var pixels = raster.Make();
-        pictureBox = raster.Box;
-        if (pictureBox.IsEmpty) return false;
+        var size = raster.Size;
+        if (size.X == 0) return false;
         picture = (picture + 1) % Uploads;
         var tex = pictures[picture];
-        if (tex is null || tex.Width < pictureBox.Width || tex.Height < pictureBox.Height)
+        if (tex is null || tex.Width < size.X || tex.Height < size.Y)
         {
-            // grown in steps, within the screen, so a pile spreading out does not make a new texture every frame
-            var w = Math.Min(Math.Max(pictureBox.Width, tex?.Width ?? 0) + 63 & ~63, Math.Max(pictureBox.Width, width));
-            var h = Math.Min(Math.Max(pictureBox.Height, tex?.Height ?? 0) + 63 & ~63, Math.Max(pictureBox.Height, height));
+            // grown in steps, so a pile spreading out does not make a new texture every frame
+            var w = Math.Max(size.X, tex?.Width ?? 0) + 63 & ~63;
+            var h = Math.Max(size.Y, tex?.Height ?? 0) + 63 & ~63;
             tex?.Dispose();
             pictures[picture] = tex = new Texture2D(device, w, h);
         }
-        tex.SetData(0, new Rectangle(0, 0, pictureBox.Width, pictureBox.Height), pixels, 0, pictureBox.Width * pictureBox.Height);
+        tex.SetData(0, new Rectangle(0, 0, size.X, size.Y), pixels, 0, size.X * size.Y);
         return true;
     }
 
-    /// <summary>The CPU picture over the frame where it is opaque.</summary>
+    /// <summary>The CPU picture's bands over the frame, where they are opaque.</summary>
     private void DrawPicture()
     {
         // a pixel is either the liquid's, opaque, or untouched: transparent black under premultiplied blending
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(pictures[picture], pictureBox, new Rectangle(0, 0, pictureBox.Width, pictureBox.Height), XnaColor.White);
+        var tex = pictures[picture];
+        foreach (var s in raster.Strips) batch.Draw(tex, s.Screen, new Rectangle(s.At.X, s.At.Y, s.Screen.Width, s.Screen.Height), XnaColor.White);
         batch.End();
     }
 

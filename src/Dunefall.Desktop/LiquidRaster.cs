@@ -4,26 +4,37 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Dunefall.Desktop;
 
 /// <summary>
-/// Makes the liquid's finished picture on the CPU, for one box of the screen, from the tiles of each material:
-/// the summed dots, the pattern, the rim, the highlight and the fill, as the layer passes of a software GL make
-/// them, texel for texel in 8 bits. The GPU then gets one upload and one quad, with no render target to make and
-/// read back within the frame, which is what the liquid cost most under a software GL. Large boxes are made in
-/// bands of rows on several cores.
+/// Makes the liquid's finished picture on the CPU from the tiles of each material: the summed dots, the pattern,
+/// the rim, the highlight and the fill, as the layer passes of a software GL make them, texel for texel in 8 bits.
+/// The picture holds only the bands of screen rows where liquid shows, each only as wide as its liquid, side by
+/// side, so a falling stream does not cost its whole box. The GPU then gets one upload and a quad per band, with no
+/// render target to make and read back within the frame, which is what the liquid cost most under a software GL.
+/// Large pictures are made a band at a time on several cores.
 /// </summary>
 internal sealed class LiquidRaster
 {
     public const int DotSize = 64;
     public const int PatternSize = 64;
     private const int Band = 32;
-    /// <summary>Boxes below this many pixels are made on one core: spreading them costs more than it saves.</summary>
-    private const int SpreadFrom = 160 * 160;
+    /// <summary>Pictures of less work than this many pixels are made on one core: waking the others costs more than it saves.</summary>
+    private const int SpreadFrom = 120_000;
     /// <summary>With fewer dots than this the materials' tiles are sorted one after the other.</summary>
     private const int SortSpreadFrom = 200;
 
     private readonly byte[] dot;
+    // a dot's summed coverage depends only on its rectangle's size
+    private readonly Dictionary<(int, int), byte[]> stamps = new();
+    private const int MostStamps = 256;
+    private readonly Dictionary<XnaColor[], (uint[], uint[])> split = new(ReferenceEqualityComparer.Instance);
     private readonly List<Part> parts = new();
     private readonly List<Part> spare = new();
     private uint[] pixels = Array.Empty<uint>();
+    // per band of the box: the columns it draws, and where it sits in the picture
+    private int[] bandLeft = Array.Empty<int>(), bandRight = Array.Empty<int>();
+    private readonly List<Strip> strips = new();
+    private Strip[] stripOfBand = Array.Empty<Strip>();
+    /// <summary>The widest the picture gets; bands beyond it go on a new shelf below.</summary>
+    private const int MostWidth = 2048;
     private int width, height;
 
     /// <summary>One material's share of the picture.</summary>
@@ -32,11 +43,14 @@ internal sealed class LiquidRaster
         public IReadOnlyList<Rectangle> Dots = Array.Empty<Rectangle>();
         public LiquidTiles Tiles = null!;
         public Rectangle Read;
-        public XnaColor[] Pattern = Array.Empty<XnaColor>();
+        // the pattern's texels, red and blue in one word's halves, green and alpha in another's
+        public uint[] RedBlue = Array.Empty<uint>(), GreenAlpha = Array.Empty<uint>();
         public int Fill, Rim;
         // the pattern's texture coordinates at the screen's left and right, top and bottom
         public float U0, U1, V0, V1;
         public byte[] Cover = Array.Empty<byte>();
+        // each dot's coverage stamp, for the dots summed
+        public byte[]?[] Stamps = Array.Empty<byte[]?>();
         // the pattern's two texels and the second's weight, per column and per row of the box
         public int[] Columns = Array.Empty<int>(), Rows = Array.Empty<int>();
         public bool[] Marks = Array.Empty<bool>();
@@ -54,6 +68,15 @@ internal sealed class LiquidRaster
     /// <summary>The screen box the picture covers; empty when nothing is drawn.</summary>
     public Rectangle Box { get; private set; }
 
+    /// <summary>A band of screen rows that shows liquid, and where its pixels are in the picture.</summary>
+    public readonly record struct Strip(Rectangle Screen, Point At);
+
+    /// <summary>The strips of the last picture made: only these parts of it are drawn.</summary>
+    public IReadOnlyList<Strip> Strips => strips;
+
+    /// <summary>The size of the last picture made, in pixels, as laid out in <see cref="Make"/>'s array.</summary>
+    public Point Size { get; private set; }
+
     /// <summary>Starts a picture for a screen of this size.</summary>
     public void Begin(int screenWidth, int screenHeight)
     {
@@ -62,6 +85,8 @@ internal sealed class LiquidRaster
         spare.AddRange(parts);
         parts.Clear();
         Box = Rectangle.Empty;
+        strips.Clear();
+        Size = Point.Zero;
     }
 
     /// <summary>
@@ -76,7 +101,19 @@ internal sealed class LiquidRaster
         if (spare.Count > 0) spare.RemoveAt(spare.Count - 1);
         p.Dots = dots;
         p.Tiles = tiles;
-        p.Pattern = pattern;
+        if (!split.TryGetValue(pattern, out var halves))
+        {
+            if (split.Count >= 16) split.Clear();
+            var rb = new uint[pattern.Length];
+            var ga = new uint[pattern.Length];
+            for (var i = 0; i < pattern.Length; i++)
+            {
+                rb[i] = pattern[i].R | (uint)pattern[i].B << 16;
+                ga[i] = pattern[i].G | (uint)pattern[i].A << 16;
+            }
+            split[pattern] = halves = (rb, ga);
+        }
+        (p.RedBlue, p.GreenAlpha) = halves;
         p.Fill = fill;
         p.Rim = rim;
         p.U0 = window.X * (1f / PatternSize);
@@ -86,7 +123,11 @@ internal sealed class LiquidRaster
         parts.Add(p);
     }
 
-    /// <summary>Makes the picture: <see cref="Box"/> wide, row by row, packed like <see cref="XnaColor"/>, transparent where no liquid shows.</summary>
+    /// <summary>
+    /// Makes the picture: <see cref="Size"/> wide and high, row by row, packed like <see cref="XnaColor"/>. Each of
+    /// <see cref="Strips"/> holds a band of the screen's rows where liquid shows, drawn as the liquid's pixels, opaque,
+    /// or transparent black; the rest of the array is left as it was.
+    /// </summary>
     public uint[] Make()
     {
         var dots = 0;
@@ -94,16 +135,23 @@ internal sealed class LiquidRaster
         if (parts.Count > 1 && dots >= SortSpreadFrom) Parallel.ForEach(parts, Sort);
         else foreach (var p in parts) Sort(p);
         Box = Rectangle.Empty;
+        strips.Clear();
+        Size = Point.Zero;
         foreach (var p in parts)
             if (!p.Read.IsEmpty) Box = Box.IsEmpty ? p.Read : Rectangle.Union(Box, p.Read);
         var box = Box;
         if (box.IsEmpty) return pixels;
-        var n = box.Width * box.Height;
-        if (pixels.Length < n) pixels = new uint[n];
         foreach (var p in parts)
-            if (!p.Read.IsEmpty) Tabulate(p, box);
+        {
+            if (p.Read.IsEmpty) continue;
+            Tabulate(p, box);
+            StampsFor(p);
+        }
         var bands = (box.Height + Band - 1) / Band;
-        if (n >= SpreadFrom && bands > 1)
+        Lay(box, bands);
+        var n = Size.X * Size.Y;
+        if (pixels.Length < n) pixels = new uint[n];
+        if (Work() >= SpreadFrom && bands > 1)
         {
             Parallel.For(0, bands, b => Cover(box, b));
             Parallel.For(0, bands, b => Compose(box, b));
@@ -114,6 +162,69 @@ internal sealed class LiquidRaster
             for (var b = 0; b < bands; b++) Compose(box, b);
         }
         return pixels;
+    }
+
+    /// <summary>
+    /// The columns each band of the box draws, from the edge and inside runs; the bands that draw anything laid side
+    /// by side in the picture, on shelves no wider than <see cref="MostWidth"/>. Only they are cleared and uploaded.
+    /// </summary>
+    private void Lay(Rectangle box, int bands)
+    {
+        if (bandLeft.Length < bands)
+        {
+            bandLeft = new int[bands];
+            bandRight = new int[bands];
+            stripOfBand = new Strip[bands];
+        }
+        bandLeft.AsSpan(0, bands).Fill(int.MaxValue);
+        bandRight.AsSpan(0, bands).Fill(int.MinValue);
+        void Take(Rectangle r)
+        {
+            for (var b = (r.Top - box.Y) / Band; b <= (r.Bottom - 1 - box.Y) / Band; b++)
+            {
+                bandLeft[b] = Math.Min(bandLeft[b], r.Left);
+                bandRight[b] = Math.Max(bandRight[b], r.Right);
+            }
+        }
+        foreach (var p in parts)
+        {
+            if (p.Read.IsEmpty) continue;
+            foreach (var r in p.Tiles.Edge) Take(r);
+            foreach (var r in p.Tiles.Solid) Take(r);
+        }
+        int x = 0, y = 0, widest = 0;
+        for (var b = 0; b < bands; b++)
+        {
+            stripOfBand[b] = default;
+            if (bandLeft[b] >= bandRight[b]) continue;
+            var top = box.Y + b * Band;
+            var screen = new Rectangle(bandLeft[b], top, bandRight[b] - bandLeft[b], Math.Min(box.Bottom, top + Band) - top);
+            if (x > 0 && x + screen.Width > MostWidth)
+            {
+                x = 0;
+                y += Band;
+            }
+            stripOfBand[b] = new Strip(screen, new Point(x, y));
+            strips.Add(stripOfBand[b]);
+            x += screen.Width;
+            widest = Math.Max(widest, x);
+        }
+        Size = strips.Count == 0 ? Point.Zero : new Point(widest, y + Band);
+    }
+
+    /// <summary>About how many pixels the picture touches: the summed dots, the cuts and the inside.</summary>
+    private long Work()
+    {
+        long work = 0;
+        foreach (var p in parts)
+        {
+            if (p.Read.IsEmpty) continue;
+            for (var i = 0; i < p.Dots.Count; i++)
+                if (p.Tiles.Needed[i]) work += (long)p.Dots[i].Width * p.Dots[i].Height;
+            foreach (var c in p.Tiles.Edge) work += (long)c.Width * c.Height;
+            foreach (var s in p.Tiles.Solid) work += (long)s.Width * s.Height;
+        }
+        return work;
     }
 
     /// <summary>Sorts a material's tiles and marks those whose coverage the cuts read.</summary>
@@ -131,7 +242,7 @@ internal sealed class LiquidRaster
         if (p.Marks.Length < p.MarkColumns * markRows) p.Marks = new bool[p.MarkColumns * markRows];
         Array.Clear(p.Marks, 0, p.MarkColumns * markRows);
         // coverage is summed only where the cuts read it: their pixels and the highlight's reach beyond them
-        foreach (var c in p.Tiles.Cuts)
+        foreach (var c in p.Tiles.Edge)
         {
             var r = Rectangle.Intersect(p.Read, new Rectangle(c.X, c.Y, c.Width + LiquidTiles.Shift, c.Height + LiquidTiles.Shift));
             if (r.IsEmpty) continue;
@@ -139,6 +250,40 @@ internal sealed class LiquidRaster
                 p.Marks.AsSpan((ty - p.MarkTop) * p.MarkColumns + r.Left / LiquidTiles.Size - p.MarkLeft,
                     (r.Right - 1) / LiquidTiles.Size - r.Left / LiquidTiles.Size + 1).Fill(true);
         }
+    }
+
+    private void StampsFor(Part p)
+    {
+        if (p.Stamps.Length < p.Dots.Count) p.Stamps = new byte[]?[Math.Max(p.Dots.Count, 2 * p.Stamps.Length)];
+        for (var i = 0; i < p.Dots.Count; i++)
+        {
+            p.Stamps[i] = null;
+            if (!p.Tiles.Needed[i]) continue;
+            var d = p.Dots[i];
+            if (!stamps.TryGetValue((d.Width, d.Height), out var stamp))
+            {
+                // growing drops come in many sizes; the usual ones come back at once
+                if (stamps.Count >= MostStamps) stamps.Clear();
+                stamps[(d.Width, d.Height)] = stamp = Stamp(d.Width, d.Height);
+            }
+            p.Stamps[i] = stamp;
+        }
+    }
+
+    /// <summary>The dot's filtered texels over a rectangle of this size, pixel by pixel.</summary>
+    private byte[] Stamp(int w, int h)
+    {
+        var stamp = new byte[w * h];
+        for (var y = 0; y < h; y++)
+        {
+            Texel(y, 0, h, out var j0, out var j1, out var wy);
+            for (var x = 0; x < w; x++)
+            {
+                Texel(x, 0, w, out var i0, out var i1, out var wx);
+                stamp[y * w + x] = (byte)Bilinear(dot[j0 * DotSize + i0], dot[j0 * DotSize + i1], dot[j1 * DotSize + i0], dot[j1 * DotSize + i1], wx, wy);
+            }
+        }
+        return stamp;
     }
 
     /// <summary>The pattern's texels and weights for each column and row of the box, three ints each.</summary>
@@ -164,39 +309,30 @@ internal sealed class LiquidRaster
             p.Cover.AsSpan((top - p.Read.Y) * stride, (bottom - top) * stride).Clear();
             for (var i = 0; i < p.Dots.Count; i++)
             {
-                if (!p.Tiles.Needed[i]) continue;
+                if (p.Stamps[i] is not { } stamp) continue;
                 var d = p.Dots[i];
                 int dy0 = Math.Max(top, d.Top), dy1 = Math.Min(bottom, d.Bottom);
                 int dx0 = Math.Max(p.Read.Left, d.Left), dx1 = Math.Min(p.Read.Right, d.Right);
                 if (dy0 >= dy1 || dx0 >= dx1) continue;
-                AddDot(p, d, dx0, dx1, dy0, dy1);
+                AddDot(p, d, stamp, dx0, dx1, dy0, dy1);
             }
         }
     }
 
-    private void AddDot(Part p, Rectangle d, int x0, int x1, int y0, int y1)
+    private static void AddDot(Part p, Rectangle d, byte[] stamp, int x0, int x1, int y0, int y1)
     {
-        var n = x1 - x0;
-        Span<int> i0 = n <= 256 ? stackalloc int[n] : new int[n], i1 = n <= 256 ? stackalloc int[n] : new int[n], wx = n <= 256 ? stackalloc int[n] : new int[n];
-        for (var k = 0; k < n; k++) Texel(x0 + k, d.X, d.Width, out i0[k], out i1[k], out wx[k]);
         var stride = p.Read.Width;
         for (var y = y0; y < y1; y++)
         {
-            Texel(y, d.Y, d.Height, out var j0, out var j1, out var wy);
-            int row0 = j0 * DotSize, row1 = j1 * DotSize;
+            var from = (y - d.Y) * d.Width - d.X;
             var marks = (y / LiquidTiles.Size - p.MarkTop) * p.MarkColumns - p.MarkLeft;
             var cover = (y - p.Read.Y) * stride - p.Read.X;
             for (var x = x0; x < x1;)
             {
                 var tileEnd = Math.Min(x1, (x / LiquidTiles.Size + 1) * LiquidTiles.Size);
                 if (!p.Marks[marks + x / LiquidTiles.Size]) { x = tileEnd; continue; }
-                for (; x < tileEnd; x++)
-                {
-                    var k = x - x0;
-                    var v = Bilinear(dot[row0 + i0[k]], dot[row0 + i1[k]], dot[row1 + i0[k]], dot[row1 + i1[k]], wx[k], wy);
-                    // the coverage saturates, as an 8-bit target's does
-                    p.Cover[cover + x] = (byte)Math.Min(255, p.Cover[cover + x] + v);
-                }
+                // the coverage saturates, as an 8-bit target's does
+                for (; x < tileEnd; x++) p.Cover[cover + x] = (byte)Math.Min(255, p.Cover[cover + x] + stamp[from + x]);
             }
         }
     }
@@ -204,29 +340,41 @@ internal sealed class LiquidRaster
     /// <summary>The picture over one band of rows: each material's cuts, then its inside, over the ones before.</summary>
     private void Compose(Rectangle box, int band)
     {
-        int y0 = box.Y + band * Band, y1 = Math.Min(box.Bottom, y0 + Band);
-        pixels.AsSpan((y0 - box.Y) * box.Width, (y1 - y0) * box.Width).Clear();
+        var strip = stripOfBand[band];
+        if (strip.Screen.IsEmpty) return;
+        int y0 = strip.Screen.Top, y1 = strip.Screen.Bottom, stride = Size.X;
+        var picture = pixels.AsSpan();
+        for (var y = y0; y < y1; y++) picture.Slice((strip.At.Y + y - y0) * stride + strip.At.X, strip.Screen.Width).Clear();
+        // screen column x of row y is at Line(y)[x - left]
+        var left = strip.Screen.Left;
         // the highlight is the layer shifted up-left; it ends that far short of the screen's right and bottom
         int highlightRight = width - LiquidTiles.Shift, highlightBottom = height - LiquidTiles.Shift;
+        const int shift = LiquidTiles.Shift;
         foreach (var p in parts)
         {
-            var stride = p.Read.Width;
-            foreach (var c in p.Tiles.Cuts)
+            if (p.Read.IsEmpty) continue;
+            ReadOnlySpan<byte> cover = p.Cover;
+            int coverStride = p.Read.Width, fill = p.Fill, rim = p.Rim, rx = p.Read.X, bx = left;
+            foreach (var c in p.Tiles.Edge)
             {
                 int top = Math.Max(y0, c.Top), bottom = Math.Min(y1, c.Bottom);
                 for (var y = top; y < bottom; y++)
                 {
-                    var cover = (y - p.Read.Y) * stride - p.Read.X;
-                    var below = cover + LiquidTiles.Shift * stride + LiquidTiles.Shift;
-                    var line = (y - box.Y) * box.Width - box.X;
+                    // indexed from the part's and the box's left edge
+                    var here = cover.Slice((y - p.Read.Y) * coverStride);
+                    var line = picture.Slice((strip.At.Y + y - y0) * stride + strip.At.X);
+                    var colour = new PatternRow(p, box, y);
                     var lit = y < highlightBottom;
+                    // a lit pixel reads the coverage and the pattern two rows down and right, within the part's box
+                    var below = lit ? cover.Slice((y + shift - p.Read.Y) * coverStride + shift) : here;
+                    var lower = lit ? new PatternRow(p, box, y + shift) : colour;
+                    var right = Math.Min(c.Right, highlightRight);
                     for (var x = c.Left; x < c.Right; x++)
                     {
-                        int here = p.Cover[cover + x];
-                        if (here > p.Fill) pixels[line + x] = PatternAt(p, box, x, y);
-                        else if (lit && x < highlightRight && p.Cover[below + x] > p.Fill)
-                            pixels[line + x] = Shade(PatternAt(p, box, x + LiquidTiles.Shift, y + LiquidTiles.Shift), Highlight);
-                        else if (here > p.Rim) pixels[line + x] = Shade(PatternAt(p, box, x, y), Rim);
+                        int at = here[x - rx];
+                        if (at > fill) line[x - bx] = colour.At(x);
+                        else if (lit && x < right && below[x - rx] > fill) line[x - bx] = Shade(lower.At(x + shift), HighlightShades);
+                        else if (at > rim) line[x - bx] = Shade(colour.At(x), RimShades);
                     }
                 }
             }
@@ -235,10 +383,44 @@ internal sealed class LiquidRaster
                 int top = Math.Max(y0, s.Top), bottom = Math.Min(y1, s.Bottom);
                 for (var y = top; y < bottom; y++)
                 {
-                    var line = (y - box.Y) * box.Width - box.X;
-                    for (var x = s.Left; x < s.Right; x++) pixels[line + x] = PatternAt(p, box, x, y);
+                    var line = picture.Slice((strip.At.Y + y - y0) * stride + strip.At.X + s.Left - bx, s.Width);
+                    var colour = new PatternRow(p, box, y);
+                    for (var x = s.Left; x < s.Right; x++) line[x - s.Left] = colour.At(x);
                 }
             }
+        }
+    }
+
+    /// <summary>The pattern's colours along one screen row: its two texel rows and their weight, ready for each column.</summary>
+    private readonly ref struct PatternRow
+    {
+        private readonly ReadOnlySpan<uint> redBlue0, redBlue1, greenAlpha0, greenAlpha1;
+        private readonly ReadOnlySpan<int> columns;
+        private readonly uint weight;
+        private readonly int boxX;
+
+        public PatternRow(Part p, Rectangle box, int y)
+        {
+            var k = 3 * (y - box.Y);
+            int row0 = p.Rows[k] * PatternSize, row1 = p.Rows[k + 1] * PatternSize;
+            weight = (uint)p.Rows[k + 2];
+            redBlue0 = p.RedBlue.AsSpan(row0, PatternSize);
+            redBlue1 = p.RedBlue.AsSpan(row1, PatternSize);
+            greenAlpha0 = p.GreenAlpha.AsSpan(row0, PatternSize);
+            greenAlpha1 = p.GreenAlpha.AsSpan(row1, PatternSize);
+            columns = p.Columns.AsSpan(0, 3 * box.Width);
+            boxX = box.X;
+        }
+
+        /// <summary>The colour at screen column <paramref name="x"/>.</summary>
+        public uint At(int x)
+        {
+            var k = 3 * (x - boxX);
+            int i0 = columns[k], i1 = columns[k + 1];
+            var wx = (uint)columns[k + 2];
+            var rb = Lerp2(Lerp2(redBlue0[i0], redBlue0[i1], wx), Lerp2(redBlue1[i0], redBlue1[i1], wx), weight);
+            var ga = Lerp2(Lerp2(greenAlpha0[i0], greenAlpha0[i1], wx), Lerp2(greenAlpha1[i0], greenAlpha1[i1], wx), weight);
+            return rb | ga << 8;
         }
     }
 
@@ -247,21 +429,28 @@ internal sealed class LiquidRaster
 
     internal static uint Shade(uint c, float by) => Scaled(c & 0xff, by) | Scaled(c >> 8 & 0xff, by) << 8 | Scaled(c >> 16 & 0xff, by) << 16 | 0xff000000u;
 
+    private static readonly uint[] RimShades = Shades(Rim), HighlightShades = Shades(Highlight);
+
+    /// <summary>A shade's three channels for every 8-bit value, red, green and blue in place.</summary>
+    private static uint[] Shades(float by)
+    {
+        var table = new uint[3 * 256];
+        for (uint c = 0; c < 256; c++)
+        {
+            table[c] = Scaled(c, by);
+            table[256 + c] = Scaled(c, by) << 8;
+            table[512 + c] = Scaled(c, by) << 16;
+        }
+        return table;
+    }
+
+    private static uint Shade(uint c, uint[] table) => table[c & 0xff] | table[256 + (c >> 8 & 0xff)] | table[512 + (c >> 16 & 0xff)] | 0xff000000u;
+
     // in floats as the shader does it, rounded to the nearest even like its 8-bit output
     private static uint Scaled(uint channel, float by) => (uint)Math.Min(255f, MathF.Round(channel * (1f / 255f) * by * 255f));
 
-    /// <summary>The pattern's colour at a screen pixel, as its filtered, repeating picture over the screen gives it.</summary>
-    private static uint PatternAt(Part p, Rectangle box, int x, int y)
-    {
-        int cx = 3 * (x - box.X), cy = 3 * (y - box.Y);
-        int i0 = p.Columns[cx], i1 = p.Columns[cx + 1], wx = p.Columns[cx + 2];
-        int row0 = p.Rows[cy] * PatternSize, row1 = p.Rows[cy + 1] * PatternSize, wy = p.Rows[cy + 2];
-        XnaColor a = p.Pattern[row0 + i0], b = p.Pattern[row0 + i1], c = p.Pattern[row1 + i0], d = p.Pattern[row1 + i1];
-        uint r = (uint)Bilinear(a.R, b.R, c.R, d.R, wx, wy);
-        uint g = (uint)Bilinear(a.G, b.G, c.G, d.G, wx, wy);
-        uint bl = (uint)Bilinear(a.B, b.B, c.B, d.B, wx, wy);
-        return r | g << 8 | bl << 16 | 0xff000000u;
-    }
+    /// <summary><see cref="Bilinear"/>'s step on two channels at once, one in each half of the word.</summary>
+    private static uint Lerp2(uint a, uint b, uint w) => (a * (256 - w) + b * w + 0x00800080u) >> 8 & 0x00FF00FFu;
 
     /// <summary>
     /// The two texels a filtered, clamped read of the dot stretched over its rectangle takes at a pixel, and the

@@ -5,8 +5,8 @@ namespace Dunefall.Desktop;
 
 /// <summary>
 /// Sorts the screen's small tiles by what one material's summed dots do there, from bounds worked out on the CPU:
-/// <see cref="Solid"/> tiles are above the fill threshold at every pixel, so the cut would show the layer's colour
-/// alone; <see cref="Edge"/> tiles may hold the rim, the highlight or the fill's edge and get the three cut passes;
+/// <see cref="Solid"/> tiles are above the fill threshold at every pixel, so the cut would show the pattern's colour
+/// alone; <see cref="Edge"/> tiles may hold the rim, the highlight or the fill's edge and are worked out pixel by pixel;
 /// all other tiles show nothing. Only the dots that reach the texels the edge passes read need summing.
 /// The bounds are conservative: a tile in doubt is an edge tile, which draws exactly as the whole screen would.
 /// </summary>
@@ -36,51 +36,6 @@ internal sealed class LiquidTiles
     /// <summary>Runs of solid tiles, clipped to the screen.</summary>
     public List<Rectangle> Solid { get; } = new();
 
-    /// <summary>
-    /// Fewer, larger rectangles holding every edge tile, for the cut passes and the depth mark: a band of
-    /// <see cref="BandRows"/> tile rows at a time, gaps of up to <see cref="BandGap"/> tiles bridged. They may take in
-    /// inside tiles and empty ones too: the cuts draw nothing on an empty tile (its coverage is below the rim there
-    /// and where its highlight reads, and the layer holds at most that), and the inside tiles are drawn over after
-    /// the cuts. They stay within the edge tiles' box, so what they read is made.
-    /// </summary>
-    public List<Rectangle> Cuts { get; } = new();
-
-    public const int BandRows = 4, BandGap = 2;
-
-    private void Bands()
-    {
-        Cuts.Clear();
-        if (Edge.Count == 0) return;
-        var box = Edge[0];
-        foreach (var r in Edge) box = Rectangle.Union(box, r);
-        for (var band = 0; band < rows; band += BandRows)
-        {
-            var last = Math.Min(rows, band + BandRows);
-            var start = -1;
-            var end = -1;
-            for (var tx = 0; tx <= columns; tx++)
-            {
-                var hot = false;
-                if (tx < columns)
-                    for (var ty = band; ty < last && !hot; ty++)
-                        hot = kind[ty * columns + tx] == EdgeKind;
-                if (hot)
-                {
-                    if (start < 0) start = tx;
-                    else if (tx - end > BandGap + 1) { AddCut(start, end, band, last, box); start = tx; }
-                    end = tx;
-                }
-            }
-            if (start >= 0) AddCut(start, end, band, last, box);
-        }
-    }
-
-    private void AddCut(int x0, int x1, int y0, int y1, Rectangle box)
-    {
-        var r = Rectangle.Intersect(box, new Rectangle((left + x0) * Size, (top + y0) * Size, (x1 - x0 + 1) * Size, (y1 - y0) * Size));
-        if (r.Width > 0 && r.Height > 0) Cuts.Add(r);
-    }
-
     /// <summary>The box around every texel the passes over <see cref="Edge"/> and <see cref="Solid"/> read.</summary>
     public Rectangle Read { get; private set; }
 
@@ -100,7 +55,6 @@ internal sealed class LiquidTiles
         screenRows = (screenHeight + Size - 1) / Size;
         Edge.Clear();
         Solid.Clear();
-        Cuts.Clear();
         Needed.Clear();
         Read = Rectangle.Empty;
 
@@ -144,7 +98,6 @@ internal sealed class LiquidTiles
         foreach (var r in Edge) read = Union(read, new Rectangle(r.X, r.Y, r.Width + Shift, r.Height + Shift));
         foreach (var r in Solid) read = Union(read, r);
         Read = Rectangle.Intersect(read, new Rectangle(0, 0, width, height));
-        Bands();
 
         // a dot is needed when a tile whose read area it touches is an edge tile (counted with a summed-area table)
         var stride = columns + 1;

@@ -47,15 +47,17 @@ public class LiquidRasterTests
                 raster.Add(dots, tiles[m], patterns[m], window, Fill, Rim);
             }
             var made = raster.Make();
-            var box = raster.Box;
+            // what the strips put on the screen; the rest of the screen keeps what was under the liquid
+            var shown = new uint[w * h];
+            foreach (var strip in raster.Strips)
+                for (var y = strip.Screen.Top; y < strip.Screen.Bottom; y++)
+                for (var x = strip.Screen.Left; x < strip.Screen.Right; x++)
+                    shown[y * w + x] = made[(strip.At.Y + y - strip.Screen.Y) * raster.Size.X + strip.At.X + x - strip.Screen.X];
             var expected = Whole(w, h, layers);
             for (var y = 0; y < h; y++)
             for (var x = 0; x < w; x++)
-            {
-                var got = box.Contains(x, y) ? made[(y - box.Y) * box.Width + x - box.X] : 0u;
-                if (got != expected[y * w + x])
-                    Assert.Fail($"round {round} ({w}x{h}): pixel ({x}, {y}) is {got:X8}, the whole-screen passes give {expected[y * w + x]:X8}");
-            }
+                if (shown[y * w + x] != expected[y * w + x])
+                    Assert.Fail($"round {round} ({w}x{h}): pixel ({x}, {y}) is {shown[y * w + x]:X8}, the whole-screen passes give {expected[y * w + x]:X8}");
         }
     }
 
@@ -68,6 +70,7 @@ public class LiquidRasterTests
             new Rectangle(0, 0, 115, 115), Fill, Rim);
         raster.Make();
         Assert.True(raster.Box.IsEmpty);
+        Assert.Empty(raster.Strips);
     }
 
     /// <summary>Filtered reads and shades as a software GL gave them, read back from its drawings.</summary>

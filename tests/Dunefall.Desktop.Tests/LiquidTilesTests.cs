@@ -10,7 +10,7 @@ public class LiquidTilesTests
     /// <summary>
     /// Against the summed dots worked out pixel by pixel: every pixel the whole-screen cuts would draw is in a tile
     /// that is drawn, a solid tile is above the fill everywhere, the runs do not overlap, the made box holds every
-    /// texel the passes read, the cut rectangles hold every edge pixel, and every dot reaching a texel the edge
+    /// texel the passes read, and every dot reaching a texel the edge
     /// passes read is summed.
     /// </summary>
     [Theory]
@@ -76,19 +76,6 @@ public class LiquidTilesTests
         Mark(tiles.Edge, 1);
         Mark(tiles.Solid, 2);
 
-        // the cut passes' rectangles hold every edge pixel, and what they read (the pixel, and Shift right and below
-        // for the highlight) is in the made box
-        var cut = new bool[w, h];
-        foreach (var r in tiles.Cuts)
-            for (var x = Math.Max(0, r.Left); x < Math.Min(w, r.Right); x++)
-            for (var y = Math.Max(0, r.Top); y < Math.Min(h, r.Bottom); y++)
-            {
-                cut[x, y] = true;
-                Assert.True(tiles.Read.Contains(x, y), $"cut pixel ({x}, {y}) outside the made box {tiles.Read}");
-                if (x + Shift < w && y + Shift < h)
-                    Assert.True(tiles.Read.Contains(x + Shift, y + Shift), $"cut pixel ({x}, {y}) reads outside the made box {tiles.Read}");
-            }
-
         for (var x = 0; x < w; x++)
         for (var y = 0; y < h; y++)
         {
@@ -99,7 +86,6 @@ public class LiquidTilesTests
             if (owner[x, y] == 2) Assert.True(cover[x, y] > Fill / 255f + 0.02f, $"solid pixel ({x}, {y}) has coverage {cover[x, y]:0.000}");
             if (owner[x, y] != 0) Assert.True(tiles.Read.Contains(x, y), $"pixel ({x}, {y}) drawn but outside the made box {tiles.Read}");
             if (owner[x, y] != 1) continue;
-            Assert.True(cut[x, y], $"edge pixel ({x}, {y}) in no cut rectangle");
             // every texel an edge pass reads here: the pixel and, for the highlight, the one Shift right and below
             foreach (var (rx, ry) in new[] { (x, y), (x + Shift, y + Shift) })
             {
