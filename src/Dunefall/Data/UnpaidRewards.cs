@@ -78,6 +78,8 @@ public static class UnpaidRewards
     public const string Key = "unpaidRewards";
     public const string DamagedKey = "unpaidRewards-damaged";
 
+    private static int lastTicket;
+
     /// <summary>The rewards written down and not yet paid.</summary>
     public static List<Reward> Outstanding => Load();
 
@@ -86,8 +88,10 @@ public static class UnpaidRewards
     {
         ArgumentNullException.ThrowIfNull(reward);
         var list = Load();
-        var id = 1;
+        // never a ticket handed out before in this run, so a screen still holding a paid one cannot touch another
+        var id = lastTicket + 1;
         foreach (var r in list) id = Math.Max(id, r.Id + 1);
+        lastTicket = id;
         reward.Id = id;
         list.Add(Copy(reward));
         Store(list);

@@ -125,8 +125,12 @@ public sealed class UnpaidRewardsTests : IDisposable
         UnpaidRewards.Pay(ticket, new Reward { Coins = 100 });
         Assert.Empty(UnpaidRewards.Outstanding);
         Assert.Equal(coins + 100, Data.Wallet.GetCoins());
+        var next = UnpaidRewards.Owe(new Reward { Coins = 7 });
+        Assert.NotEqual(ticket, next); // a paid ticket is never handed out again
         UnpaidRewards.Pay(ticket); // a ticket paid in full pays nothing more
+        UnpaidRewards.Forget(ticket);
         Assert.Equal(coins + 100, Data.Wallet.GetCoins());
+        Assert.Single(UnpaidRewards.Outstanding);
     }
 
     [Fact]
