@@ -83,6 +83,8 @@ public class StatePlay : StateBase
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         loggedStars = -1;
+        handedOver = false;
+        finishing = false;
         this.onLevelFinished = onLevelFinished;
         if (levelNameText is not null) LevelNameLabel.Show(levelNameText, game.Level);
     }
@@ -103,6 +105,8 @@ public class StatePlay : StateBase
         OnGameEvent += HandleGameEvent;
         Dunefall.Engine.App.Application.FocusChanged -= OnFocusChanged;
         Dunefall.Engine.App.Application.FocusChanged += OnFocusChanged;
+        Dunefall.Engine.App.Application.Quitting -= OnQuitting;
+        Dunefall.Engine.App.Application.Quitting += OnQuitting;
         var level = Level;
         // a balloon level earns no stars: an empty star bar would only promise some
         progress?.SceneObject.SetActive(!level.IsBalloonLevel);
@@ -134,6 +138,8 @@ public class StatePlay : StateBase
     {
         Dunefall.Engine.App.Application.KeepFullFrameRate = false;
         Dunefall.Engine.App.Application.FocusChanged -= OnFocusChanged;
+        // a level left (restart, map) is given up; a level that finished is handed over even if the game quits first
+        if (!finishing) Dunefall.Engine.App.Application.Quitting -= OnQuitting;
         ResetInput();
         playView?.HideView();
         OnGameEvent -= HandleGameEvent;
@@ -514,6 +520,7 @@ public class StatePlay : StateBase
     protected override void OnDestroy()
     {
         Dunefall.Engine.App.Application.FocusChanged -= OnFocusChanged;
+        Dunefall.Engine.App.Application.Quitting -= OnQuitting;
         base.OnDestroy();
     }
 
@@ -593,12 +600,28 @@ public class StatePlay : StateBase
     {
         if (!this.IsActiveState()) return;
         if (game?.Result == GameResult.Completed) Sfx.Play(Sfx.LevelComplete);
+        finishing = true;
         EndState();
         Invoke(Finish, FinishDelay);
     }
 
+    private bool finishing, handedOver;
+
     public void Finish()
     {
+        Dunefall.Engine.App.Application.Quitting -= OnQuitting;
+        finishing = false;
+        if (handedOver) return;
+        handedOver = true;
         if (game is not null) onLevelFinished?.Invoke(game);
+    }
+
+    // A window closed on a level already won, in the seconds before it ends, would lose it: it is handed over at
+    // once, so its result is stored and its rewards are owed before the store's last save.
+    private void OnQuitting()
+    {
+        if (!this || handedOver || game is null || !game || game.Result != GameResult.Completed) return;
+        Log.Info("The game quits on a won level: it is finished now", this);
+        Finish();
     }
 }

@@ -125,6 +125,42 @@ public sealed class PauseAndFailureTests : IDisposable
         Assert.Empty(f.Finished);
     }
 
+    /// <summary>The window is closed at some point of a play: is the play handed over as finished (once)?</summary>
+    [Theory]
+    [InlineData("won, still playing", true)]
+    [InlineData("won, paused", true)]
+    [InlineData("won, waiting for its end", true)]
+    [InlineData("won, already handed over", true)]
+    [InlineData("won, then restarted or left", false)]
+    [InlineData("no star yet", false)]
+    public void Closing_the_game_on_a_won_level_hands_it_over_once_and_a_level_given_up_never(string when, bool handedOver)
+    {
+        f.Start();
+        if (when != "no star yet") f.Deliver(5); // two points: the first star
+        switch (when)
+        {
+            case "won, paused":
+                f.Play.OnPauseClicked();
+                break;
+            case "won, waiting for its end":
+                f.Host.RunSeconds(StatePlay.EndAfterLastDelivery + 0.3f);
+                Assert.Empty(f.Finished);
+                break;
+            case "won, already handed over":
+                f.Host.RunSeconds(StatePlay.EndAfterLastDelivery + 2f);
+                Assert.Single(f.Finished);
+                break;
+            case "won, then restarted or left":
+                f.Play.EndState();
+                break;
+        }
+        Engine.App.Application.NotifyQuitting();
+        Assert.Equal(handedOver ? 1 : 0, f.Finished.Count); // at once: no frame follows a quit
+        Engine.App.Application.NotifyQuitting();
+        f.Host.RunSeconds(2f); // the delayed hand-over of a finishing level does not come on top
+        Assert.Equal(handedOver ? 1 : 0, f.Finished.Count);
+    }
+
     [Fact]
     public void Drops_that_fall_out_under_the_sand_are_taken_out_and_the_level_is_lost()
     {
