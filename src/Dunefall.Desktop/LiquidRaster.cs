@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
@@ -25,7 +27,7 @@ internal sealed class LiquidRaster
     // a dot's summed coverage depends only on its rectangle's size
     private readonly Dictionary<(int, int), byte[]> stamps = new();
     private const int MostStamps = 256;
-    private readonly Dictionary<XnaColor[], (uint[], uint[])> split = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<XnaColor[], ulong[]> spread = new(ReferenceEqualityComparer.Instance);
     private readonly List<Part> parts = new();
     private readonly List<Part> spare = new();
     private uint[] pixels = Array.Empty<uint>();
@@ -43,15 +45,15 @@ internal sealed class LiquidRaster
         public IReadOnlyList<Rectangle> Dots = Array.Empty<Rectangle>();
         public LiquidTiles Tiles = null!;
         public Rectangle Read;
-        // the pattern's texels, red and blue in one word's halves, green and alpha in another's
-        public uint[] RedBlue = Array.Empty<uint>(), GreenAlpha = Array.Empty<uint>();
+        // the pattern's texels, a channel in each quarter of the word (see Spread)
+        public ulong[] Texels = Array.Empty<ulong>();
         public int Fill, Rim;
         // the pattern's texture coordinates at the screen's left and right, top and bottom
         public float U0, U1, V0, V1;
         public byte[] Cover = Array.Empty<byte>();
         // each dot's coverage stamp, for the dots summed
         public byte[]?[] Stamps = Array.Empty<byte[]?>();
-        // the pattern's two texels and the second's weight, per column and per row of the box
+        // the pattern's two texels and the second's weight, per column and per row of the box (see Pack)
         public int[] Columns = Array.Empty<int>(), Rows = Array.Empty<int>();
         public bool[] Marks = Array.Empty<bool>();
         public int MarkLeft, MarkTop, MarkColumns;
@@ -101,19 +103,14 @@ internal sealed class LiquidRaster
         if (spare.Count > 0) spare.RemoveAt(spare.Count - 1);
         p.Dots = dots;
         p.Tiles = tiles;
-        if (!split.TryGetValue(pattern, out var halves))
+        if (!spread.TryGetValue(pattern, out var texels))
         {
-            if (split.Count >= 16) split.Clear();
-            var rb = new uint[pattern.Length];
-            var ga = new uint[pattern.Length];
-            for (var i = 0; i < pattern.Length; i++)
-            {
-                rb[i] = pattern[i].R | (uint)pattern[i].B << 16;
-                ga[i] = pattern[i].G | (uint)pattern[i].A << 16;
-            }
-            split[pattern] = halves = (rb, ga);
+            if (spread.Count >= 16) spread.Clear();
+            texels = new ulong[pattern.Length];
+            for (var i = 0; i < pattern.Length; i++) texels[i] = Spread(pattern[i].PackedValue);
+            spread[pattern] = texels;
         }
-        (p.RedBlue, p.GreenAlpha) = halves;
+        p.Texels = texels;
         p.Fill = fill;
         p.Rim = rim;
         p.U0 = window.X * (1f / PatternSize);
@@ -286,15 +283,33 @@ internal sealed class LiquidRaster
         return stamp;
     }
 
+    /// <summary>Two texel indices below 256 and a weight up to 256, in one int.</summary>
+    private static int Pack(int t0, int t1, int weight) => t0 | t1 << 8 | weight << 16;
+
+    /// <summary>A packed colour's four channels each in a quarter of the word, so one filter step does all four.</summary>
+    private static ulong Spread(uint c) => (c & 0xff) | (ulong)(c >> 8 & 0xff) << 32 | (ulong)(c >> 16 & 0xff) << 16 | (ulong)(c >> 24) << 48;
+
+    /// <summary>A spread colour packed again.</summary>
+    private static uint Gather(ulong v) => (uint)(v & 0x00FF00FF) | (uint)(v >> 32 & 0x00FF00FF) << 8;
+
+    /// <summary><see cref="Bilinear"/>'s step on all four channels of spread colours.</summary>
+    private static ulong Lerp4(ulong a, ulong b, ulong w) => (a * (256 - w) + b * w + 0x0080008000800080UL) >> 8 & 0x00FF00FF00FF00FFUL;
+
     /// <summary>The pattern's texels and weights for each column and row of the box, three ints each.</summary>
     private void Tabulate(Part p, Rectangle box)
     {
-        if (p.Columns.Length < 3 * box.Width) p.Columns = new int[3 * box.Width];
-        if (p.Rows.Length < 3 * box.Height) p.Rows = new int[3 * box.Height];
+        if (p.Columns.Length < box.Width) p.Columns = new int[box.Width];
+        if (p.Rows.Length < box.Height) p.Rows = new int[box.Height];
         for (var k = 0; k < box.Width; k++)
-            Wrapped(p.U0 + (p.U1 - p.U0) * (box.X + k + 0.5f) / width, out p.Columns[3 * k], out p.Columns[3 * k + 1], out p.Columns[3 * k + 2]);
+        {
+            Wrapped(p.U0 + (p.U1 - p.U0) * (box.X + k + 0.5f) / width, out var t0, out var t1, out var w);
+            p.Columns[k] = Pack(t0, t1, w);
+        }
         for (var k = 0; k < box.Height; k++)
-            Wrapped(p.V0 + (p.V1 - p.V0) * (box.Y + k + 0.5f) / height, out p.Rows[3 * k], out p.Rows[3 * k + 1], out p.Rows[3 * k + 2]);
+        {
+            Wrapped(p.V0 + (p.V1 - p.V0) * (box.Y + k + 0.5f) / height, out var t0, out var t1, out var w);
+            p.Rows[k] = Pack(t0, t1, w);
+        }
     }
 
     /// <summary>Sums the dots over one band of rows, in the tiles marked for reading.</summary>
@@ -394,33 +409,32 @@ internal sealed class LiquidRaster
     /// <summary>The pattern's colours along one screen row: its two texel rows and their weight, ready for each column.</summary>
     private readonly ref struct PatternRow
     {
-        private readonly ReadOnlySpan<uint> redBlue0, redBlue1, greenAlpha0, greenAlpha1;
-        private readonly ReadOnlySpan<int> columns;
-        private readonly uint weight;
+        private readonly ref ulong row0, row1;
+        private readonly ref int columns;
+        private readonly ulong weight;
         private readonly int boxX;
 
         public PatternRow(Part p, Rectangle box, int y)
         {
-            var k = 3 * (y - box.Y);
-            int row0 = p.Rows[k] * PatternSize, row1 = p.Rows[k + 1] * PatternSize;
-            weight = (uint)p.Rows[k + 2];
-            redBlue0 = p.RedBlue.AsSpan(row0, PatternSize);
-            redBlue1 = p.RedBlue.AsSpan(row1, PatternSize);
-            greenAlpha0 = p.GreenAlpha.AsSpan(row0, PatternSize);
-            greenAlpha1 = p.GreenAlpha.AsSpan(row1, PatternSize);
-            columns = p.Columns.AsSpan(0, 3 * box.Width);
+            var r = p.Rows[y - box.Y];
+            ref var texels = ref MemoryMarshal.GetArrayDataReference(p.Texels);
+            row0 = ref Unsafe.Add(ref texels, (r & 0xff) * PatternSize);
+            row1 = ref Unsafe.Add(ref texels, (r >> 8 & 0xff) * PatternSize);
+            weight = (ulong)(r >> 16);
+            columns = ref MemoryMarshal.GetArrayDataReference(p.Columns);
             boxX = box.X;
         }
 
-        /// <summary>The colour at screen column <paramref name="x"/>.</summary>
+        /// <summary>The colour at screen column <paramref name="x"/>, which must be within the box.</summary>
         public uint At(int x)
         {
-            var k = 3 * (x - boxX);
-            int i0 = columns[k], i1 = columns[k + 1];
-            var wx = (uint)columns[k + 2];
-            var rb = Lerp2(Lerp2(redBlue0[i0], redBlue0[i1], wx), Lerp2(redBlue1[i0], redBlue1[i1], wx), weight);
-            var ga = Lerp2(Lerp2(greenAlpha0[i0], greenAlpha0[i1], wx), Lerp2(greenAlpha1[i0], greenAlpha1[i1], wx), weight);
-            return rb | ga << 8;
+            // unchecked reads: the box's columns were tabulated, and texel indices are below the pattern's size
+            var c = Unsafe.Add(ref columns, x - boxX);
+            int i0 = c & 0xff, i1 = c >> 8 & 0xff;
+            var wx = (ulong)(c >> 16);
+            var top = Lerp4(Unsafe.Add(ref row0, i0), Unsafe.Add(ref row0, i1), wx);
+            var bottom = Lerp4(Unsafe.Add(ref row1, i0), Unsafe.Add(ref row1, i1), wx);
+            return Gather(Lerp4(top, bottom, weight));
         }
     }
 
@@ -448,9 +462,6 @@ internal sealed class LiquidRaster
 
     // in floats as the shader does it, rounded to the nearest even like its 8-bit output
     private static uint Scaled(uint channel, float by) => (uint)Math.Min(255f, MathF.Round(channel * (1f / 255f) * by * 255f));
-
-    /// <summary><see cref="Bilinear"/>'s step on two channels at once, one in each half of the word.</summary>
-    private static uint Lerp2(uint a, uint b, uint w) => (a * (256 - w) + b * w + 0x00800080u) >> 8 & 0x00FF00FFu;
 
     /// <summary>
     /// The two texels a filtered, clamped read of the dot stretched over its rectangle takes at a pixel, and the

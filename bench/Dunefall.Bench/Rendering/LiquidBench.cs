@@ -12,11 +12,11 @@ using XnaGame = Microsoft.Xna.Framework.Game;
 namespace Dunefall.Bench.Rendering;
 
 /// <summary>
-/// The liquid drawing of a level's worth of drops, offscreen at the game's 540x960: a pile of soda in the lower
-/// part of the screen with a stream of water beside it, as a busy level shows. Each figure is one frame's
-/// liquid (coverage, pattern and composite), waited for by reading a pixel back (the cost of an empty frame with
-/// that read-back is taken off both); the full-screen figure draws the same drops with every pass over the whole
-/// screen. Both drawings of the same drops are then compared pixel for pixel.
+/// The liquid drawing of a level's worth of drops (20, about what the shipped levels show at once) and of far more
+/// (300, 1000), offscreen at the game's 540x960: a pile of soda in the lower part of the screen with a stream of water
+/// beside it. Each figure is one frame's liquid (coverage, pattern and composite), waited for by reading a pixel back
+/// (the cost of an empty frame with that read-back is taken off both); the full-screen figure draws the same drops
+/// with every pass over the whole screen. Both drawings of the same drops are then compared pixel for pixel.
 /// </summary>
 internal static class LiquidQuick
 {
@@ -52,7 +52,7 @@ internal static class LiquidQuick
             using var frame = new RenderTarget2D(GraphicsDevice, w, h);
             using var drawer = new LiquidDrawer(GraphicsDevice);
             var pixel = new Microsoft.Xna.Framework.Color[1];
-            foreach (int count in new[] { 300, 1000 })
+            foreach (int count in new[] { 20, 300, 1000 })
             {
                 var scene = Scene.CreateActive();
                 var camera = new SceneObject("camera").AddComponent<Camera>();
