@@ -51,6 +51,23 @@ public sealed class Reward
         if (RainbowSodas != 0) inventory.RainbowSodaCount = Saturating.Add(inventory.RainbowSodaCount, RainbowSodas);
     }
 
+    /// <summary>
+    /// Puts right what the game never writes (a negative amount, an unknown cookie or soda kind), so an edited or
+    /// damaged save can neither take anything away nor stop the start. Returns what was wrong, or null.
+    /// </summary>
+    internal string? Mend()
+    {
+        var wrong = new List<string>();
+        if (Coins < 0) { wrong.Add("negative coins"); Coins = 0; }
+        if (Crowns < 0) { wrong.Add("negative crowns"); Crowns = 0; }
+        if (Energy < 0) { wrong.Add("negative energy"); Energy = 0; }
+        if (RainbowSodas < 0) { wrong.Add("negative rainbow sodas"); RainbowSodas = 0; }
+        Cookies ??= new List<CookiePackItem>();
+        if (Cookies.RemoveAll(c => c is null || !Enum.IsDefined(c.TypeId) || c.Amount < 0) > 0) wrong.Add("an unknown cookie kind or a negative count");
+        if (SodaFound != -1 && !Enum.IsDefined((SodaIds)SodaFound)) { wrong.Add("an unknown soda kind"); SodaFound = -1; }
+        return wrong.Count == 0 ? null : string.Join(", ", wrong);
+    }
+
     // what is left once `part` has been paid
     internal void Subtract(Reward part)
     {
@@ -138,7 +155,13 @@ public static class UnpaidRewards
     {
         var list = Load();
         if (list.Count == 0) return 0;
-        foreach (var reward in list) reward.Credit();
+        foreach (var reward in list)
+        {
+            if (reward is null) continue;
+            var before = JsonSerializer.Serialize(reward, DataStore.JsonOptions);
+            if (reward.Mend() is { } wrong) Log.Warning($"Owed reward {before} had {wrong}; paying the rest");
+            reward.Credit();
+        }
         DataStore.Remove(Key);
         DataStore.Save();
         Log.Info("Paid rewards still owed from the last run: " + JsonSerializer.Serialize(list, DataStore.JsonOptions));

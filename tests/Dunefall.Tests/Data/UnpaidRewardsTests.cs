@@ -134,6 +134,20 @@ public sealed class UnpaidRewardsTests : IDisposable
     }
 
     [Fact]
+    public void An_edited_list_can_take_nothing_away_and_pays_what_is_sound()
+    {
+        DataStore.SetString(UnpaidRewards.Key, "[{\"Id\":1,\"Coins\":-500,\"Crowns\":3,\"SodaFound\":42,\"Cookies\":[{\"TypeId\":77,\"Amount\":5},{\"TypeId\":1,\"Amount\":-9}]}]");
+        var coins = Data.Wallet.GetCoins();
+        var cookies = Data.Inventory.GetItem(CookieIds.Cloud).Count;
+        Assert.Equal(1, UnpaidRewards.PayOutstanding());
+        Assert.Equal(coins, Data.Wallet.GetCoins());
+        Assert.Equal(3, Data.Crowns);
+        Assert.Equal(cookies, Data.Inventory.GetItem(CookieIds.Cloud).Count);
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("negative coins", StringComparison.Ordinal) && m.Contains("unknown soda kind", StringComparison.Ordinal));
+        Assert.Empty(UnpaidRewards.Outstanding);
+    }
+
+    [Fact]
     public void A_damaged_list_is_set_aside_and_the_game_goes_on()
     {
         DataStore.SetString(UnpaidRewards.Key, "{not a list");
