@@ -1,4 +1,5 @@
 using Dunefall.Objects;
+using Dunefall.Desktop.Drawing;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using EngineCamera = Dunefall.Engine.Rendering.Camera;
@@ -17,9 +18,11 @@ namespace Dunefall.Desktop;
 /// are worked out only over the tiles where the liquid's edge may be, the tiles inside the liquid get the pattern
 /// alone, and dots are summed only where the edge is read. That picture is made on the CPU
 /// (<see cref="LiquidRaster"/>) and reaches the screen as one upload and a few quads: under a software GL a render
-/// target made and read back within the frame cost more than all the liquid's pixels. The upload is made in
-/// <see cref="Prepare"/>, before the frame has drawn anything: a software GL finishes all drawing queued so far
-/// before it takes new texels.
+/// target made and read back within the frame cost more than all the liquid's pixels. The picture is made on a worker
+/// from <see cref="Prepare"/> on, while the frame's sand and backdrop are drawn, and uploaded in <see cref="Draw"/>
+/// with the GL's own call (<see cref="GlTextureUpload"/>), which leaves the queued drawing alone. Where that call is
+/// not to be had, the picture is made and uploaded in <see cref="Prepare"/>, before the frame has drawn anything:
+/// MonoGame's upload waits for all drawing queued so far.
 /// A camera that does not cover the whole screen gets the GPU passes, cut to the drops' box.
 /// </summary>
 /// <remarks>
@@ -51,6 +54,8 @@ internal sealed class LiquidDrawer : IDisposable
     private readonly Texture2D?[] pictures = new Texture2D?[Uploads];
     private int picture;
     private bool rastered;
+    // the picture being made on a worker, uploaded when it is drawn
+    private Task<uint[]>? making;
     private LiquidRenderer? renderer;
     private int width, height;
 
@@ -111,6 +116,7 @@ internal sealed class LiquidDrawer : IDisposable
     /// <summary>Makes the liquid of every material's drops seen by <paramref name="camera"/>; false when there is nothing to draw.</summary>
     public bool Prepare(EngineScene scene, EngineCamera camera, int targetWidth, int targetHeight)
     {
+        Settle();
         rastered = false;
         foreach (var l in drawn) { l.Used = false; l.Dots.Clear(); }
         renderer = LiquidRenderer.For(scene);
@@ -158,7 +164,12 @@ internal sealed class LiquidDrawer : IDisposable
             l.Used = true;
             l.Target = OwnTarget(layer);
         }
-        if (rastered) return Upload();
+        if (rastered)
+        {
+            if (!GlTextureUpload.Available) return Upload(raster.Make(), direct: false);
+            making = Task.Run(raster.Make);
+            return true;
+        }
 
         var previous = device.GetRenderTargets();
         var any = false;
@@ -208,6 +219,11 @@ internal sealed class LiquidDrawer : IDisposable
         if (renderer is null) return;
         if (rastered)
         {
+            if (making is { } made)
+            {
+                making = null;
+                if (!Upload(made.GetAwaiter().GetResult(), direct: true)) return;
+            }
             DrawPicture();
             return;
         }
@@ -236,10 +252,17 @@ internal sealed class LiquidDrawer : IDisposable
         }
     }
 
-    /// <summary>Makes the CPU picture and uploads it into the next texture in turn; false when it shows nothing.</summary>
-    private bool Upload()
+    /// <summary>A picture still being made is waited for and dropped.</summary>
+    private void Settle()
     {
-        var pixels = raster.Make();
+        if (making is not { } made) return;
+        making = null;
+        made.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Uploads the CPU picture into the next texture in turn; false when it shows nothing.</summary>
+    private bool Upload(uint[] pixels, bool direct)
+    {
         var size = raster.Size;
         if (size.X == 0) return false;
         picture = (picture + 1) % Uploads;
@@ -252,7 +275,8 @@ internal sealed class LiquidDrawer : IDisposable
             tex?.Dispose();
             pictures[picture] = tex = new Texture2D(device, w, h);
         }
-        tex.SetData(0, new Rectangle(0, 0, size.X, size.Y), pixels, 0, size.X * size.Y);
+        var area = new Rectangle(0, 0, size.X, size.Y);
+        if (!direct || !GlTextureUpload.TryUpload(tex, area, pixels)) tex.SetData(0, area, pixels, 0, size.X * size.Y);
         return true;
     }
 
@@ -339,6 +363,7 @@ internal sealed class LiquidDrawer : IDisposable
 
     public void Dispose()
     {
+        Settle();
         foreach (var l in layers) l?.Dispose();
         foreach (var p in pictures) p?.Dispose();
         foreach (var p in patterns.Values) p.Dispose();
