@@ -38,6 +38,8 @@ internal sealed class DunefallGame : Game
     private int errors;
     private bool screenshotRequested;
     private bool reloadRequested;
+    private QuitSignals? quitSignals;
+    private bool quitOnSignal;
     private bool resizing;
     private bool firstFramePresented;
     private FramePacer? pacer;
@@ -108,6 +110,7 @@ internal sealed class DunefallGame : Game
         Deactivated += (_, _) => Application.NotifyFocusChanged(false);
         Exiting += (_, _) => OnExiting();
         Application.QuitRequested += Exit;
+        quitSignals = QuitSignals.Install();
         Application.ReloadRequested += () => reloadRequested = true;
         base.Initialize();
         if (!options.ScreenshotMode)
@@ -167,6 +170,12 @@ internal sealed class DunefallGame : Game
     {
         pacer?.WaitForTurn();
         stats?.BeginUpdate();
+        if (quitSignals is { Requested: true } && !quitOnSignal)
+        {
+            quitOnSignal = true;
+            Log.Info("asked to quit by a signal: quitting as the close button does");
+            Exit();
+        }
         if (reloadRequested)
         {
             reloadRequested = false;
@@ -408,6 +417,7 @@ internal sealed class DunefallGame : Game
             textures?.Dispose();
             fonts?.Dispose();
             audio?.Dispose();
+            quitSignals?.Dispose();
         }
         base.Dispose(disposing);
     }
