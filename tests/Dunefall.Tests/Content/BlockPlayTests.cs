@@ -57,6 +57,8 @@ public class BlockPlayTests : IDisposable
         Assert.True(run.Fraction > 0.5f, $"{blockName}: {run}");
         // acid or lava let out of the bottom would lie in wait for the soda in the blocks below
         Assert.True(run.HazardsOut == 0, $"{blockName}: {run}");
+        // the way in falls away from the joint: where the block above ends, no sump holds soda back
+        Assert.True(run.LeftAtEntry == 0, $"{blockName}: {run}");
     }
 
     // The mechanism blocks must get through by their mechanism, not around it: the bomb goes off where the soda
@@ -180,10 +182,12 @@ public sealed class BlockRun
     public readonly Dictionary<string, int> Events = new();
     public int Count(string eventType) => Events.GetValueOrDefault(eventType);
     public string Where = "";
+    /// <summary>Soda drops still lying at the joint above the focus block (its top ¾ unit) when the run ends.</summary>
+    public int LeftAtEntry;
     public float Fraction => MaxPoints <= 0 ? 0 : Points / MaxPoints;
 
     public override string ToString() =>
-        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, toffee {ToffeeLeft} of {Toffee} left, hazards out {HazardsOut}, bonus {BonusOpened}, tapped {Tapped}, teleported {Teleported}, blown {Blown}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}), events {string.Join(" ", Events.Where(e => e.Key != Game.BallGoaled).Select(e => $"{e.Key}={e.Value}"))} {Where}";
+        $"{Block} {(Rescue ? "rescue" : "destroy")}: delivered {Delivered} of {SodaExpected}, objects {Destroyed} of {Destructibles}, touches {Touches}, explosions {Explosions}, bricks {BricksLeft} of {Bricks} left, fired {Fired}, gate {GateOpening:0.00}, flaps opened {FlapsOpened}, toffee {ToffeeLeft} of {Toffee} left, hazards out {HazardsOut}, bonus {BonusOpened}, tapped {Tapped}, teleported {Teleported}, blown {Blown}, points {Points:0.#} of {MaxPoints:0.#} ({Fraction:P0}), left at the entry {LeftAtEntry}, events {string.Join(" ", Events.Where(e => e.Key != Game.BallGoaled).Select(e => $"{e.Key}={e.Value}"))} {Where}";
 
     public static BlockRun Play(string blockName, bool rescue, float seconds = 30f, params string[] extraBlocks) =>
         Play(StartBlock, blockName, rescue, seconds, 0f, extraBlocks);
@@ -289,6 +293,10 @@ public sealed class BlockRun
         run.Tapped = level.GetComponentsInChildren<Emitter>(true).Where(e => e.emitType == EmitType.Manual).Sum(e => e.ballsEmitted);
         run.Delivered = level.GetComponentsInChildren<Goal>(includeInactive: true).Sum(g => g.goaledBalls.Count);
         run.Points += 0.5f * run.Delivered;
+        var top = blocks[focus].Transform.Position.Y;
+        run.LeftAtEntry = level.GetComponentsInChildren<Ball>().Count(b => b.SceneObject.ActiveInHierarchy && !b.destroyed
+            && b.DropMaterial == DropMaterial.Oil && MathF.Abs(b.Transform.Position.X) <= 0.7f
+            && b.Transform.Position.Y <= top + 0.3f && b.Transform.Position.Y >= top - 0.75f);
         if (Environment.GetEnvironmentVariable("DUNEFALL_DROPS") is not null)
             run.Where = string.Join(" ", level.GetComponentsInChildren<Ball>().Where(b => b.SceneObject.ActiveInHierarchy)
                 .Select(b => $"({b.Transform.Position.X:0.0},{b.Transform.Position.Y:0.0})"))
