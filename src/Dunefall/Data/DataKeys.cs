@@ -54,7 +54,9 @@ public static class DataKeys
     public const string Language = "language";
 
     public static string WorldCurrent(int world) => Format(WorldCurrentPattern, world);
-    public static string MapGift(int levelIndex) => Format(MapGiftPattern, levelIndex);
+    /// <summary>The collected flag of a map gift in <paramref name="world"/>: "mpc-w2-5" in world 2, "mpc-5" in world 0.</summary>
+    public static string MapGiftInWorld(int world, int levelIndex) =>
+        string.Format(CultureInfo.InvariantCulture, MapGiftPattern, LevelInWorld(world, levelIndex.ToString(CultureInfo.InvariantCulture)));
     public static string FloatingGift(int levelsCompleted) => Format(FloatingGiftPattern, levelsCompleted);
     public static string MissionClaimed(string missionId) => MissionClaimedPrefix + missionId;
     public static string SiteState(int world) => Format(SiteStatePattern, world);

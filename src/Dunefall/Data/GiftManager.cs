@@ -1,3 +1,4 @@
+using Dunefall.App;
 using Dunefall.Engine;
 using Dunefall.Gameplay;
 
@@ -84,9 +85,16 @@ public class GiftManager : Component
         return pack;
     }
 
-    public static bool IsCollected(int levelIndex) => DataStore.GetBoolean(DataKeys.MapGift(levelIndex), false);
+    // Each world builds its own level at a node, so each world's map keeps its own gifts; the first world's flags
+    // keep the keys saves have always had. Collected-levels counts are one count over all worlds, so the floating
+    // gift's flag stays shared: a count is reached once, whichever world reaches it.
+    public static bool IsCollected(int levelIndex) => IsCollected(levelIndex, MainController.ActiveWorld);
 
-    public static void SetCollected(int levelIndex, bool val) => DataStore.SetBoolean(DataKeys.MapGift(levelIndex), val);
+    public static bool IsCollected(int levelIndex, int world) => DataStore.GetBoolean(DataKeys.MapGiftInWorld(world, levelIndex), false);
+
+    public static void SetCollected(int levelIndex, bool val) => SetCollected(levelIndex, val, MainController.ActiveWorld);
+
+    public static void SetCollected(int levelIndex, bool val, int world) => DataStore.SetBoolean(DataKeys.MapGiftInWorld(world, levelIndex), val);
 
     public static bool IsFloatingGiftCollected(int levelIndex) => DataStore.GetBoolean(DataKeys.FloatingGift(levelIndex), false);
 

@@ -85,6 +85,41 @@ public sealed class GiftTests : PlayerDataFixture
     }
 
     [Fact]
+    public void Each_world_keeps_its_own_map_gifts_and_the_first_keeps_the_keys_saves_have()
+    {
+        // world 0 took the gift at 7, as every save has it stored
+        GiftManager.SetCollected(7, true);
+        Assert.Equal(1, Storage.GetInt("mpc-7", -1));
+        Assert.Null(gifts.GetMapGift(7));
+
+        // the later worlds build their own level there and still offer its gift
+        Storage.SetInt(DataKeys.ActiveWorld, 2);
+        AssertPack(gifts.GetMapGift(7), 10, 7);
+        GiftManager.SetCollected(7, true);
+        Assert.Equal(1, Storage.GetInt("mpc-w2-7", -1));
+        Assert.Null(gifts.GetMapGift(7));
+        Storage.SetInt(DataKeys.ActiveWorld, 1);
+        Assert.NotNull(gifts.GetMapGift(7));
+        Assert.Equal((true, false, true), (GiftManager.IsCollected(7, 0), GiftManager.IsCollected(7, 1), GiftManager.IsCollected(7, 2)));
+
+        // a later world's take leaves the first world's flags alone
+        Storage.SetInt(DataKeys.ActiveWorld, 0);
+        GiftManager.SetCollected(7, false);
+        Assert.True(GiftManager.IsCollected(7, 2));
+        Assert.False(Storage.HasKey("mpc-w0-7"));
+    }
+
+    [Fact]
+    public void The_floating_gift_of_a_completed_levels_count_is_taken_once_whichever_world_reaches_it()
+    {
+        // the count runs over all worlds, so a world switch must not hand out the same count's gift again
+        GiftManager.SetFloatingGiftCollected(3, true);
+        Storage.SetInt(DataKeys.ActiveWorld, 2);
+        Assert.Null(gifts.GetFloatingGift(3));
+        Assert.NotNull(gifts.GetFloatingGift(4));
+    }
+
+    [Fact]
     public void Floating_gifts_alternate_packs_and_rainbow_sodas_on_the_interval_once_the_rainbow_is_found()
     {
         Data.Inventory.SetSodaFound(SodaIds.Rainbow);
