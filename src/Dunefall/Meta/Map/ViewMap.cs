@@ -41,17 +41,35 @@ public partial class ViewMap : ViewBase
     /// <summary>The node the avatar stands on or walks to.</summary>
     [NonSerialized] public LevelMapNode? currentNode;
 
+    /// <summary>The world whose nodes and gifts the map was last laid out for.</summary>
+    [NonSerialized] public int shownWorld;
+
     public void Initialize(StateMap mapState)
     {
         FillBubblePool();
         state = mapState;
+        shownWorld = MainController.ActiveWorld;
         StopAllCoroutines();
         StartCoroutine(InitializeRoutine());
     }
 
     protected override void Update()
     {
-        if (IsShown) LayoutStep();
+        if (!IsShown) return;
+        FollowActiveWorld();
+        LayoutStep();
+    }
+
+    /// <summary>
+    /// A world chosen over the map (the world panel) has levels, stars and gifts of its own at the same nodes, so the
+    /// nodes and bubbles are laid out again for it. Only a new layout: routines still paying a gift run on.
+    /// </summary>
+    private void FollowActiveWorld()
+    {
+        var world = MainController.ActiveWorld;
+        if (world == shownWorld) return;
+        shownWorld = world;
+        _BlockOffset = -1;
     }
 
     private IEnumerator InitializeRoutine()

@@ -257,6 +257,44 @@ public sealed class ViewMapTests : IDisposable
         Assert.All(view.giftBubbleInstances, b => Assert.False(b.SceneObject.ActiveSelf && b.GetGift()?.LevelIndex == 5));
     }
 
+    private GiftBubble? BubbleOn(int levelIndex)
+        => view.giftBubbleInstances.SingleOrDefault(b => b.SceneObject.ActiveSelf && b.GetGift()?.LevelIndex == levelIndex);
+
+    [Fact]
+    public void A_later_worlds_map_offers_the_gifts_the_first_world_took_pays_once_and_follows_a_world_chosen_over_it()
+    {
+        GiftsOn(firstGift: 5, firstFloating: 100000);
+        storage.SetInt("mpc-5", 1); // taken in world 0, as saves have it
+        storage.SetInt(DataKeys.ActiveWorld, 2);
+        storage.SetInt(DataKeys.AvatarLevelIndex, 4);
+        DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
+        var sodas = GameDataManager.Instance.Inventory.RainbowSodaCount;
+
+        Open();
+        Assert.True(GiftManager.IsCollected(5, 2));
+        host.RunSeconds(1.6f);
+        Assert.Equal(sodas + 1, GameDataManager.Instance.Inventory.RainbowSodaCount);
+
+        // opened again, the taken gift stays taken and pays nothing more
+        map.EndState();
+        manager.SetActiveState(map);
+        host.RunSeconds(1.6f);
+        Assert.Null(BubbleOn(5));
+        Assert.Equal(sodas + 1, GameDataManager.Instance.Inventory.RainbowSodaCount);
+
+        // the world panel over the map picks world 1: its gift shows on the node; back in world 0 it is gone
+        var panel = new SceneObject("Panel").AddComponent<StateMap>();
+        manager.SetActiveState(panel);
+        MainController.ActiveWorld = 1;
+        panel.EndState();
+        host.Step();
+        Assert.NotNull(BubbleOn(5));
+        MainController.ActiveWorld = 0;
+        host.Step();
+        Assert.Null(BubbleOn(5));
+        Assert.Equal(sodas + 1, GameDataManager.Instance.Inventory.RainbowSodaCount);
+    }
+
     [Fact]
     public void A_node_gifts_burst_starts_at_the_bubble_drawn_beside_the_node()
     {
