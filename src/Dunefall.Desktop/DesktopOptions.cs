@@ -78,10 +78,13 @@ public sealed class DesktopOptions
           --report FILE         with --autoplay: write a JSON report of every level played
           --road map|worlds     the screens after a level for this run: rewards and the level map, or the
                                 world panel (default: the economy content's road, shipped as map)
-          --open NAME           open a screen of the game after start-up (map, town, menu, ...)
+          --open NAME           open a screen of the game after start-up (map, town, menu, ...), on a copy
+                                of the save: nothing of the run is kept
           --sandbox NAME        open a sandbox instead of the game: dig, drops, objects, movers or demo
           --dev                 turn on the developer keys (E, R, L, U, M, F, S, 0-9; Shift or Ctrl while a
                                 level loads); without it they do nothing
+          --autoplay, --headless, --world, --mode, --level and --dev keep their progress only in a folder given
+          with --data-dir; elsewhere they play on a copy of the save
           --export-sounds DIR   write every sound effect and a minute of every theme as WAV files into DIR and exit
 
         Keys: F11 full screen (borderless, at the desktop's resolution), F12 screenshot into the data folder, Escape back.

@@ -13,24 +13,65 @@ internal static class GameLauncher
     public static Autoplayer? Player { get; private set; }
 
     /// <summary>
-    /// Opens the player's store, then reads the game options: nothing may read player data before the save file is
-    /// open, or it would read (and later write back) the empty stand-in store. Screenshots play on a store of
-    /// their own, so a picture never changes a save.
+    /// Opens the store this run plays on (<see cref="ChooseStore"/>), then reads the game options: nothing may read
+    /// player data before the save file is open, or it would read (and later write back) the empty stand-in store.
     /// </summary>
     /// <exception cref="IOException">The save file exists but cannot be read.</exception>
     public static GameOptions Start(DesktopOptions options)
     {
-        if (options.ScreenshotMode)
+        var folder = Application.DataFolder;
+        switch (ChooseStore(options))
         {
-            var store = new MemoryStorage();
-            // a picture of one chosen screen shows that screen, not the first start's consent dialog over it
-            if (options.GameOption("--open") is { } screen && !screen.Equals("terms", StringComparison.OrdinalIgnoreCase))
-                store.SetInt(DataKeys.Consent, 1);
-            KeyValueStorage.Current = store;
+            case StoreUse.Fresh:
+                var store = new ScratchStorage();
+                // a picture of one chosen screen shows that screen, not the first start's consent dialog over it
+                if (options.ScreenshotMode && options.GameOption("--open") is { } screen && !screen.Equals("terms", StringComparison.OrdinalIgnoreCase))
+                    store.SetInt(DataKeys.Consent, 1);
+                KeyValueStorage.Current = store;
+                break;
+            case StoreUse.Copy:
+                KeyValueStorage.Current = FileStorage.ReadCopy(folder);
+                Log.Info($"this run plays on a copy of the save in {folder} and writes nothing of it back");
+                if (options.DataDir is null && IsDeveloperRun(options))
+                    Log.Warning($"the save in {folder} is left as it is: a developer run keeps its progress only in a folder given with --data-dir");
+                break;
+            default:
+                KeyValueStorage.Current = new FileStorage(folder);
+                break;
         }
-        else KeyValueStorage.Current = new FileStorage(Application.DataFolder);
         return ParseOptions(options);
     }
+
+    /// <summary>Where a run's progress goes.</summary>
+    public enum StoreUse
+    {
+        /// <summary>The data folder's save, read and written: the player's own play.</summary>
+        Save,
+        /// <summary>A copy of the data folder's save, written nowhere.</summary>
+        Copy,
+        /// <summary>An empty store, written nowhere.</summary>
+        Fresh,
+    }
+
+    /// <summary>
+    /// Only the player's own play writes their save. A screenshot plays from a fresh start and a sandbox needs no
+    /// save, so both get an empty store; a preview (--open) seeds demo progress over the save, so it plays on a
+    /// copy, whatever folder it is given; a developer run (the autoplayer, a forced world, mode or level, the
+    /// developer keys) plays on a copy unless its folder was named with --data-dir, where tests and developers keep
+    /// what it played.
+    /// </summary>
+    public static StoreUse ChooseStore(DesktopOptions options)
+    {
+        if (options.ScreenshotMode || options.HasGameOption("--sandbox")) return StoreUse.Fresh;
+        if (options.HasGameOption("--open")) return StoreUse.Copy;
+        if (IsDeveloperRun(options)) return options.DataDir is null ? StoreUse.Copy : StoreUse.Save;
+        return StoreUse.Save;
+    }
+
+    private static bool IsDeveloperRun(DesktopOptions options) =>
+        DeveloperOptions.Any(options.HasGameOption);
+
+    private static readonly string[] DeveloperOptions = ["--autoplay", "--headless", "--world", "--mode", "--level", "--dev"];
 
     public static GameOptions ParseOptions(DesktopOptions options)
         => GameOptions.Parse(options.GameArguments, () => GameDataManager.Instance.Worlds.Count);

@@ -34,7 +34,7 @@ public sealed class SaveAcrossLaunchesTests : IDisposable
 
         for (var launch = 1; launch <= 10; launch++)
         {
-            Launch("--data-dir", folder, "--open", "map");
+            Launch("--data-dir", folder);
             var shown = GameDataManager.Instance.Inventory;
             Assert.Equal(Enum.GetValues<CookieIds>().Select(id => 1 + (int)id), shown.Items.Select(i => i.Level));
             Assert.False(shown.IsSodaUnlocked(SodaIds.Purple));
@@ -53,6 +53,8 @@ public sealed class SaveAcrossLaunchesTests : IDisposable
         GameLauncher.Start(options);
         var host = new HeadlessHost(1 / 50f);
         FirstScene.Build(options);
+        // the map as the game opens it, on the player's own store (an --open run would play on a copy)
+        ScreenPreviews.OpenAfterStart("map", MainController.Instance!);
         Assert.True(host.RunUntil(() => MainController.Instance!.ActiveState is StateMap, 500), "the map did not open");
         GameDataManager.Instance.Inventory.SaveData(); // the first inventory write of the run
         Application.NotifyQuitting();

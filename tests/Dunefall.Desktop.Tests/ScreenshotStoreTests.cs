@@ -15,7 +15,7 @@ public sealed class ScreenshotStoreTests
         try
         {
             GameLauncher.Start(DesktopOptions.Parse(args));
-            Assert.IsType<MemoryStorage>(KeyValueStorage.Current);
+            Assert.IsType<ScratchStorage>(KeyValueStorage.Current);
             Assert.Equal(consent, KeyValueStorage.Current.GetInt(DataKeys.Consent, 0));
         }
         finally { KeyValueStorage.Current = before; }

@@ -27,6 +27,27 @@ public sealed class FileStorage : MemoryStorage
 
     public string DataFolder { get; }
 
+    /// <summary>
+    /// The save in <paramref name="dataFolder"/> as a store to play on and throw away: read as a start reads it (the
+    /// main file, else the newer copy an unfinished save left, else the backup), with nothing in the folder
+    /// written, moved or created. A damaged file is skipped and left where it is for the next real start to set aside.
+    /// </summary>
+    /// <exception cref="IOException">A save file exists but cannot be read.</exception>
+    public static ScratchStorage ReadCopy(string dataFolder) => ReadCopy(dataFolder, RealStorageFileSystem.Instance);
+
+    internal static ScratchStorage ReadCopy(string dataFolder, IStorageFileSystem fileSystem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        var file = Path.Combine(Path.GetFullPath(dataFolder), FileName);
+        foreach (var candidate in new[] { file, file + ".tmp", file + ".bak" })
+        {
+            if (!fileSystem.Exists(candidate)) continue;
+            if (TryRead(fileSystem, candidate, out var entries, out var problem)) return new ScratchStorage(entries);
+            Log.Warning($"Settings file '{candidate}' is damaged ({problem}); this run does not use it and leaves it as it is");
+        }
+        return new ScratchStorage();
+    }
+
     /// <summary>Full path of "prefs.json".</summary>
     public string FilePath { get; }
 
@@ -89,6 +110,9 @@ public sealed class FileStorage : MemoryStorage
     }
 
     private bool TryRead(string path, out List<KeyValuePair<string, StoredValue>> entries, out string problem)
+        => TryRead(fs, path, out entries, out problem);
+
+    private static bool TryRead(IStorageFileSystem fs, string path, out List<KeyValuePair<string, StoredValue>> entries, out string problem)
     {
         byte[] bytes;
         try { bytes = fs.ReadAllBytes(path); }

@@ -35,6 +35,7 @@ public static class ScreenPreviews
             return false;
         }
         open(controller);
+        Log.Info($"opened the screen '{name}'");
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Dunefall.Engine;
 using Dunefall.Engine.App;
+using Dunefall.Engine.Storage;
 
 namespace Dunefall.Data;
 
@@ -48,6 +49,12 @@ public class DataMigrationToSecurePrefs : Component
         foreach (var item in model.BoolData ?? []) DataStore.SetBoolean(item.Key!, item.Value);
         foreach (var item in model.FloatData ?? []) DataStore.SetFloat(item.Key!, item.Value);
         DataStore.Save();
+        if (KeyValueStorage.Current is ScratchStorage)
+        {
+            // this run keeps nothing: the old file stays for the start that moves it into a real save
+            Log.Info($"Read the old save file '{path}' into this run's store; the file stays");
+            return true;
+        }
         try
         {
             DataFiles.Delete(LegacyFileName);

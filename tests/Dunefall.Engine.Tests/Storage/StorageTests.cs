@@ -314,4 +314,38 @@ public class StorageTests
         loaded.Flush();
         Assert.Equal(expected, new FileStorage(dir.Path).GetInt("coins"));
     }
+
+    /// <summary>A copy to play on reads what a start would, and neither reading it nor writing it touches the folder.</summary>
+    [Theory]
+    [InlineData("sound", 2)]
+    [InlineData("damaged", 1)] // the backup, with the damaged file left where it is
+    [InlineData("missing, tmp", 2)]
+    [InlineData("none", 0)]
+    public void A_copy_of_the_save_reads_as_a_start_does_and_writes_nothing_back(string main, int expected)
+    {
+        using var dir = new TempFolder();
+        using var log = new CaptureLogSink();
+        if (main != "none")
+        {
+            var s = new FileStorage(dir.Path);
+            s.SetInt("coins", 1);
+            s.Flush();
+            s.SetInt("coins", 2);
+            s.Flush();
+            if (main == "damaged") File.WriteAllText(s.FilePath, "{\"format\":1,");
+            if (main == "missing, tmp") File.Move(s.FilePath, s.FilePath + ".tmp");
+        }
+        var before = dir.Names().ToDictionary(n => n, n => File.ReadAllBytes(dir.File(n)));
+
+        var copy = FileStorage.ReadCopy(dir.Path);
+        Assert.Equal(expected, copy.GetInt("coins"));
+        copy.SetInt("coins", 999);
+        copy.DeleteKey("coins");
+        copy.SetString("town", "demo");
+        copy.Flush();
+
+        Assert.Equal(before.Keys.Order(), dir.Names().Order());
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(dir.File(name)));
+        if (main == "damaged") Assert.Contains("prefs.json", Assert.Single(log.Messages(LogLevel.Warning)));
+    }
 }
