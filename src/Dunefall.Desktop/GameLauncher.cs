@@ -54,16 +54,16 @@ internal static class GameLauncher
     }
 
     /// <summary>
-    /// Only the player's own play writes their save. A screenshot plays from a fresh start and a sandbox needs no
-    /// save, so both get an empty store; a preview (--open) seeds demo progress over the save, so it plays on a
-    /// copy, whatever folder it is given; a developer run (the autoplayer, a forced world, mode or level, the
+    /// Only the player's own play writes their save. A screenshot plays from a fresh start, the same picture on
+    /// every machine; a preview (--open) seeds demo progress over the save, so it plays on a copy whatever folder it
+    /// is given, and so does a sandbox (the copy brings the player's settings); a developer run (the autoplayer, a forced world, mode or level, the
     /// developer keys) plays on a copy unless its folder was named with --data-dir, where tests and developers keep
     /// what it played.
     /// </summary>
     public static StoreUse ChooseStore(DesktopOptions options)
     {
-        if (options.ScreenshotMode || options.HasGameOption("--sandbox")) return StoreUse.Fresh;
-        if (options.HasGameOption("--open")) return StoreUse.Copy;
+        if (options.ScreenshotMode) return StoreUse.Fresh;
+        if (options.HasGameOption("--open") || options.HasGameOption("--sandbox")) return StoreUse.Copy;
         if (IsDeveloperRun(options)) return options.DataDir is null ? StoreUse.Copy : StoreUse.Save;
         return StoreUse.Save;
     }

@@ -32,7 +32,7 @@ public sealed class PreviewKeepsSaveTests
     [InlineData("--open=town-busy --road map", "Copy")]
     [InlineData("--screenshot x.png --open map", "Fresh")]
     [InlineData("--data-dir /d --screenshot x.png --autoplay", "Fresh")]
-    [InlineData("--sandbox dig", "Fresh")]
+    [InlineData("--sandbox dig", "Copy")]
     public void Only_the_players_own_play_and_developer_runs_on_a_named_folder_write_the_save(string args, string expected)
     {
         var options = DesktopOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries));
