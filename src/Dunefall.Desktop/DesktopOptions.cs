@@ -83,9 +83,11 @@ public sealed class DesktopOptions
           --sandbox NAME        open a sandbox instead of the game: dig, drops, objects, movers or demo
           --dev                 turn on the developer keys (E, R, L, U, M, F, S, 0-9; Shift or Ctrl while a
                                 level loads); without it they do nothing
-          --autoplay, --headless, --world, --mode, --level and --dev keep their progress only in a folder given
-          with --data-dir; elsewhere they play on a copy of the save
           --export-sounds DIR   write every sound effect and a minute of every theme as WAV files into DIR and exit
+
+        Only the player's own play writes the save. Previews (--open), sandboxes and screenshots never do;
+        --autoplay, --headless, --world, --mode, --level and --dev write it only in a folder given with --data-dir,
+        and elsewhere play on a copy of it.
 
         Keys: F11 full screen (borderless, at the desktop's resolution), F12 screenshot into the data folder, Escape back.
         """;
