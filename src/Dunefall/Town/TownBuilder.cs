@@ -67,6 +67,11 @@ public static class TownBuilder
         foreach (var info in layout.Buildings)
             town.Buildings.Add(CreateBuilding(town, layout, info, buildings));
 
+        var sand = Model(root.Transform, "Sand", TownSand.UnitMesh(SandThickness)).AddComponent<TownSand>();
+        sand.halfWidth = SandHalfWidth;
+        sand.near = -SandHalfWidth;
+        sand.back = SandBack(layout);
+        sand.height = SandHeight;
         Model(root.Transform, "Desert", Desert(layout));
 
         var cameraObject = new SceneObject("Town Camera", root.Transform);
@@ -81,6 +86,8 @@ public static class TownBuilder
         var focus = new Vector3(0.9f, 0.2f, 0.2f);
         cameraObject.Transform.LocalPosition = focus - Vector3.Transform(Vector3.UnitZ, TownMesh.ViewRotation) * 80f;
         town.townCamera = camera;
+        sand.camera = camera;
+        sand.Fit();
         SetLayer(root, TownLayer);
 
         BuildView(town, camera);
@@ -204,12 +211,17 @@ public static class TownBuilder
         }
     }
 
-    /// <summary>The sand around the grid, with dunes and palms; it ends behind the town where the sky begins.</summary>
+    /// <summary>The sand's face, a little under the ground tiles, and its half width (and reach toward the camera) as built.</summary>
+    public const float SandHeight = -0.4f, SandThickness = 0.02f, SandHalfWidth = 40f;
+
+    /// <summary>The sand's back edge behind the town, where the sky begins.</summary>
+    public static float SandBack(TownLayout layout) => layout.Rows * layout.TileSize / 2 + 6;
+
+    /// <summary>What stands on the sand around the grid: the kerb, dunes, palms and cacti.</summary>
     private static TownMesh Desert(TownLayout layout)
     {
         var m = new TownMesh();
         float halfW = layout.Cols * layout.TileSize / 2, halfD = layout.Rows * layout.TileSize / 2;
-        m.Box(new Vector3(-40, -0.42f, -40), new Vector3(40, -0.4f, halfD + 6), TownModels.SandDark, TownModels.Sand);
         // a kerb of stones around the town
         m.Box(new Vector3(-halfW - 0.25f, -0.4f, -halfD - 0.25f), new Vector3(halfW + 0.25f, -0.05f, halfD + 0.25f), TownModels.Stone, Color.FromHex("#E2CBA6"));
         var random = new Random(7);

@@ -27,8 +27,6 @@ public static class MapBars
     public const float RowY = 140f;
     /// <summary>Centres of the bar's buttons from the middle; the right end of the row is left to the town button.</summary>
     public const float MissionsX = -410f, CookieShopX = -160f, SodaShopX = 90f;
-    /// <summary>Width of the bar's back: wider than any window is wide in canvas units.</summary>
-    public const float BackWidth = 12000f;
 
     public static void Build(StateMap state, UiController ui)
     {
@@ -38,9 +36,11 @@ public static class MapBars
 
         var canvas = UiKit.Canvas("Bottom Bar", SortOrder);
         var root = canvas.Transform;
-        var strip = UiKit.Rect(root, "Bar", UiKit.Bottom, Vector2.Zero, new Vector2(1400, 300), UiKit.Bottom);
-        // The back runs far past the buttons so a wide window still shows one bar edge to edge, as the top bar does.
-        UiKit.Image(strip, "Back", UiKit.Bottom, new Vector2(0, -60), new Vector2(BackWidth, 290), MapBuilder.BarColor, UiPictures.Bar, UiKit.Bottom);
+        // as wide as the screen, so its back runs edge to edge in any window, as the top bar's does
+        var strip = UiKit.Rect(root, "Bar", UiKit.Bottom, Vector2.Zero, new Vector2(0, 300), UiKit.Bottom);
+        strip.SetAnchors(Vector2.Zero, new Vector2(1, 0));
+        var back = UiKit.Image(strip, "Back", UiKit.Bottom, new Vector2(0, -60), new Vector2(2 * MapBuilder.BarOverhang, 290), MapBuilder.BarColor, UiPictures.Bar, UiKit.Bottom);
+        back.RectTransform.SetAnchors(Vector2.Zero, new Vector2(1, 0));
         ui.BottomBar = strip.SceneObject;
 
         ui.ButtonMission ??= BarButton(strip, "Missions", new Vector2(MissionsX, RowY), "map_missions", BarPictures.Missions, UiPictures.Leaf, state.missionsPrefab,

@@ -297,13 +297,17 @@ public static class MapBuilder
     /// <summary>The bars over the map: opaque, so the map's nodes scrolling under them never show through.</summary>
     public static readonly Color BarColor = Color.FromHex("#6B4A2E");
 
+    /// <summary>How far a bar's back reaches past each side of the screen, in canvas units.</summary>
+    public const float BarOverhang = 1460f;
+
     /// <summary>The counters across the top of the meta screens (energy, coins, crowns), with the settings button.</summary>
     private static void BuildTopBar(StateMap state, UiController ui)
     {
         var canvas = UiKit.Canvas("Top Bar", SortOrder + 5);
         var root = canvas.Transform;
-        var bar = UiKit.Image(root, "Bar", UiKit.Top, new Vector2(0, 0), new Vector2(4000, 170), BarColor, UiPictures.Bar, UiKit.Top); // spans landscape windows too
-        _ = bar;
+        // edge to edge at any width, its rounded ends out of sight past both sides
+        var bar = UiKit.Image(root, "Bar", UiKit.Top, Vector2.Zero, new Vector2(2 * BarOverhang, 170), BarColor, UiPictures.Bar, UiKit.Top);
+        bar.RectTransform.SetAnchors(new Vector2(0, 1), new Vector2(1, 1));
         if (ui.EnergyView is null)
         {
             var energy = Counter<ValueViewEnergy>(root, "Energy", new Vector2(-355, -85), BarPictures.Energy, UiPictures.Cream);
