@@ -72,6 +72,39 @@ public sealed class MapBarsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(540, 960)]
+    [InlineData(300, 1000)]
+    [InlineData(1920, 1080)]
+    [InlineData(1600, 500)]
+    [InlineData(1100, 300)]
+    [InlineData(1920, 200)]
+    public void Each_bar_runs_edge_to_edge_with_its_buttons_on_it(int width, int height)
+    {
+        Screen.Width = width;
+        Screen.Height = height;
+        Open(7);
+        host.RunSeconds(UiController.SlideTime + 0.1f);
+        var bars = new[]
+        {
+            (ui.TopBar!, ui.TopBar!.Transform.Find("Bar")!),
+            (ui.BottomBar!.Transform.Parent!.SceneObject, ui.BottomBar!.Transform.Find("Back")!),
+        };
+        foreach (var (canvas, backTransform) in bars)
+        {
+            var back = ((RectTransform)backTransform).ScreenRect;
+            Assert.True(back.XMin < 0 && back.XMax > width, $"{width}×{height}: {canvas.Name} spans {back.XMin:0}..{back.XMax:0}");
+            var buttons = canvas.GetComponentsInChildren<Button>();
+            Assert.NotEmpty(buttons);
+            foreach (var button in buttons)
+            {
+                var r = ((RectTransform)button.Transform).ScreenRect;
+                Assert.True(r.XMin >= back.XMin && r.XMax <= back.XMax && r.Center.Y >= back.YMin && r.Center.Y <= back.YMax,
+                    $"{width}×{height}: {button.SceneObject.Parent?.Name}/{button.SceneObject.Name} at {r.XMin:0}..{r.XMax:0} is off its bar ({back.XMin:0}..{back.XMax:0})");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData(0, false, false, false, false, false)]
     [InlineData(2, true, true, false, false, false)]  // the missions button is introduced with the bar
     [InlineData(4, true, true, false, false, true)]   // the first cookie kind is not ready yet: no cookie shop
