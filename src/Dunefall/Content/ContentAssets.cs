@@ -16,6 +16,7 @@ public static class ContentAssets
     private static readonly Dictionary<string, Func<Texture2DData>> textureFactories = new(StringComparer.Ordinal)
     {
         ["Sand"] = () => SandLook.SharedTexture,
+        [SandLook.SnowName] = () => SandLook.SharedSnowTexture,
         ["White"] = () => Procedural.Solid(Color.White, 4, "White"),
     };
     private static readonly Dictionary<string, Func<Sprite>> spriteFactories = new(StringComparer.Ordinal)

@@ -22,6 +22,7 @@ public class DirtBacking : Component
 
     [NonSerialized] private Material? own;
     [NonSerialized] private Color ownColor;
+    [NonSerialized] private Texture2DData? ownTexture;
     [NonSerialized] private Material? seenGround;
     [NonSerialized] private MeshRenderer? wallRenderer, groundRenderer;
 
@@ -36,6 +37,7 @@ public class DirtBacking : Component
         var backing = obj.AddComponent<DirtBacking>();
         backing.own = renderer.Material;
         backing.ownColor = renderer.Material.Color;
+        backing.ownTexture = renderer.Material.Texture;
         backing.Build(tiles);
         return backing;
     }
@@ -111,5 +113,7 @@ public class DirtBacking : Component
         seenGround = ground;
         // the wall's material is shared by nobody else, so it can be tinted in place
         own.Color = ground is null ? ownColor : ownColor * ground.Color;
+        // snow in shadow behind snow, so a glacier's channels are not sand
+        own.Texture = ground?.Texture?.Name == SandLook.SnowName ? SandLook.SharedSnowBackingTexture : ownTexture;
     }
 }

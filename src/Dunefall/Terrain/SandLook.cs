@@ -46,6 +46,48 @@ public static class SandLook
         }
     }
 
+    private static Texture2DData? snow, snowBacking;
+
+    /// <summary>The glacier's packed snow, made on a worker from its first use (only glacier levels ask for it).</summary>
+    public static Texture2DData SharedSnowTexture
+    {
+        get
+        {
+            StartSnow();
+            return snow!;
+        }
+    }
+
+    /// <summary>The snow in shadow behind the slab.</summary>
+    public static Texture2DData SharedSnowBackingTexture
+    {
+        get
+        {
+            StartSnow();
+            return snowBacking!;
+        }
+    }
+
+    /// <summary>The name the snow goes by in content.</summary>
+    public const string SnowName = "Snow";
+
+    private static void StartSnow()
+    {
+        if (Volatile.Read(ref snowBacking) is not null) return;
+        lock (making)
+        {
+            if (snowBacking is not null) return;
+            const int size = SandTexture.DefaultSize;
+            snow = Texture2DData.MadeInBackground(size, size, () => SandTexture.GenerateSnowPixels(size, 1), SnowName);
+            snow.Wrap = TextureWrap.Repeat;
+            snow.Filter = TextureFilter.Linear;
+            var backing = Texture2DData.MadeInBackground(size, size, () => SandTexture.GenerateSnowBackingPixels(size, 1), SnowName + " Backing");
+            backing.Wrap = TextureWrap.Repeat;
+            backing.Filter = TextureFilter.Linear;
+            Volatile.Write(ref snowBacking, backing);
+        }
+    }
+
     public static Texture2DData CreateTexture(int size = SandTexture.DefaultSize, int seed = 1) =>
         new(size, size, SandTexture.GeneratePixels(size, seed), "Sand")
         {

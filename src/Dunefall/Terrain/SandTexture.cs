@@ -35,13 +35,32 @@ public static class SandTexture
         return ((l + (c.r - l) * keep) * dark, (l + (c.g - l) * keep) * dark, (l + (c.b - l) * keep) * dark);
     }
 
+    /// <summary>Packed snow for the glacier: bluish whites, layered like the sand so digging reads the same.</summary>
+    private static readonly (float r, float g, float b)[] SnowStrata =
+    {
+        (0.96f, 0.98f, 1.00f),
+        (0.89f, 0.94f, 0.99f),
+        (0.93f, 0.96f, 1.00f),
+        (0.83f, 0.90f, 0.97f),
+        (0.91f, 0.95f, 0.99f),
+        (0.79f, 0.87f, 0.95f),
+    };
+
+    private static readonly (float r, float g, float b)[] SnowBackingStrata = Array.ConvertAll(SnowStrata, Shadowed);
+
     /// <summary>RGBA pixels, 4 bytes each, rows from the top. <paramref name="size"/> is a power of two.</summary>
-    public static byte[] GeneratePixels(int size = DefaultSize, int seed = 1) => Generate(size, seed, Strata, 1f);
+    public static byte[] GeneratePixels(int size = DefaultSize, int seed = 1) => Generate(size, seed, Strata, 1f, cool: false);
 
     /// <summary>Pixels of the shadowed sand behind the slab; same layout as <see cref="GeneratePixels"/>.</summary>
-    public static byte[] GenerateBackingPixels(int size = DefaultSize, int seed = 1) => Generate(size, seed, BackingStrata, 0.8f);
+    public static byte[] GenerateBackingPixels(int size = DefaultSize, int seed = 1) => Generate(size, seed, BackingStrata, 0.8f, cool: false);
 
-    private static byte[] Generate(int size, int seed, (float r, float g, float b)[] strata, float contrast)
+    /// <summary>Pixels of packed snow; same layout and strata lines as <see cref="GeneratePixels"/>.</summary>
+    public static byte[] GenerateSnowPixels(int size = DefaultSize, int seed = 1) => Generate(size, seed, SnowStrata, 0.6f, cool: true);
+
+    /// <summary>Pixels of the snow in shadow behind the slab.</summary>
+    public static byte[] GenerateSnowBackingPixels(int size = DefaultSize, int seed = 1) => Generate(size, seed, SnowBackingStrata, 0.5f, cool: true);
+
+    private static byte[] Generate(int size, int seed, (float r, float g, float b)[] strata, float contrast, bool cool)
     {
         if (size < 8 || (size & (size - 1)) != 0)
             throw new ArgumentOutOfRangeException(nameof(size), size, "The sand texture size must be a power of two of at least 8");
@@ -83,7 +102,9 @@ public static class SandTexture
                 float shade = ((bands.Fractal(u, v, 4) - 0.5f) * 0.10f
                     + (grain.Fractal(u, v, 2) - 0.5f) * 0.16f
                     + speckShade[y * size + x]) * contrast;
-                r += shade; g += shade * 0.92f; bl += shade * 0.8f;
+                // grit in sand is warm; in snow it is blue-grey
+                if (cool) { r += shade * 0.85f; g += shade * 0.93f; bl += shade; }
+                else { r += shade; g += shade * 0.92f; bl += shade * 0.8f; }
 
                 int o = (y * size + x) * 4;
                 pixels[o] = ToByte(r);

@@ -90,6 +90,15 @@ public class DirtInstantiatorTests
         foreach (var t in tiles) t.GetComponentInChildren<MeshRenderer>()!.Material = canyon;
         backing.FollowGround();
         Assert.Equal(plain * canyon.Color, wallRenderer.Material!.Color);
+        // the glacier's snow has snow behind it, and sand again has sand
+        var sandBehind = wallRenderer.Material.Texture;
+        var glacier = new Material("Sand Glacier") { Texture = SandLook.SharedSnowTexture };
+        foreach (var t in tiles) t.GetComponentInChildren<MeshRenderer>()!.Material = glacier;
+        backing.FollowGround();
+        Assert.Same(SandLook.SharedSnowBackingTexture, wallRenderer.Material.Texture);
+        foreach (var t in tiles) t.GetComponentInChildren<MeshRenderer>()!.Material = canyon;
+        backing.FollowGround();
+        Assert.Same(sandBehind, wallRenderer.Material.Texture);
         var swapped = new Material("Other");
         wallRenderer.Material = swapped;
         canyon.Color = Color.White;
