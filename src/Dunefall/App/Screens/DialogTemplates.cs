@@ -44,7 +44,8 @@ public static class DialogTemplates
         state.privacyPolicyButton = LinkButton(p, "Privacy Policy", new Vector2(200, 10), "terms_pp");
         Row(p, "Targeted Ads", -140, "terms_targetedads", out var adsHolder);
         state.targetedAdsToggle = Switch(adsHolder);
-        state.targetedAdsToggle.SetIsOnWithoutNotify(true);
+        // consent to targeted ads is asked for, never assumed: the switch starts off
+        state.targetedAdsToggle.SetIsOnWithoutNotify(false);
         state.acceptButton = UiKit.Button(p, "Accept", UiKit.Bottom, new Vector2(0, 205), new Vector2(520, 140), UiPictures.Leaf, "", 60, () => { });
         Translated(UiKit.Label(state.acceptButton.Transform, "Label", UiKit.Center, new Vector2(0, 4), new Vector2(460, 100), "", 60, Color.White, outline: true), "terms_accept");
         state.languageButton = UiKit.Button(p, "Language Button", UiKit.Bottom, new Vector2(0, 60), new Vector2(280, 90), UiPictures.Sky, "", 36, () => { });

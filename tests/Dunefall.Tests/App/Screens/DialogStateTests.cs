@@ -121,6 +121,15 @@ public sealed class DialogStateTests : IDisposable
     }
 
     [Fact]
+    public void Accepting_the_terms_as_they_open_gives_no_consent_to_targeted_ads()
+    {
+        var terms = Open(DialogTemplates.Terms());
+        terms.OnAcceptClicked();
+        Assert.True(DataStore.GetBoolean(StateTerms.Key_Consent, false));
+        Assert.False(DataStore.GetBoolean(StateTerms.Key_TargetedAdsConsent, true));
+    }
+
+    [Fact]
     public void The_terms_links_open_the_translated_addresses()
     {
         var opened = new List<string>();
