@@ -225,7 +225,7 @@ public class MainController : BaseController
         {
             StateLevelCompleted.RecordWorldProgress(game, ActiveWorld, keepBest: false);
             // the map puts the player's marker on the level just played and walks it on from there
-            if (game.Level?.LevelInfo is { } info) DataStore.SetInt(DataKeys.AvatarLevelIndex, info.LevelIndex);
+            if (game.Level?.LevelInfo is { } info) DataStore.SetInt(DataKeys.AvatarLevelIndexInWorld(ActiveWorld), info.LevelIndex);
         }
         rewards.PlayCoinsInPot = normal;
         rewards.Initialize(game);

@@ -57,6 +57,10 @@ public static class DataKeys
     /// <summary>The collected flag of a map gift in <paramref name="world"/>: "mpc-w2-5" in world 2, "mpc-5" in world 0.</summary>
     public static string MapGiftInWorld(int world, int levelIndex) =>
         string.Format(CultureInfo.InvariantCulture, MapGiftPattern, LevelInWorld(world, levelIndex.ToString(CultureInfo.InvariantCulture)));
+    /// <summary>The node of the map's avatar in <paramref name="world"/>: "w2-avatarLevelIndex" in world 2, "avatarLevelIndex" in world 0.</summary>
+    public static string AvatarLevelIndexInWorld(int world) => LevelInWorld(world, AvatarLevelIndex);
+    /// <summary>Set by a first win in <paramref name="world"/>, consumed by that world's map: "w2-moveToNextNode", "moveToNextNode".</summary>
+    public static string MoveToNextNodeInWorld(int world) => LevelInWorld(world, MoveToNextNode);
     public static string FloatingGift(int levelsCompleted) => Format(FloatingGiftPattern, levelsCompleted);
     public static string MissionClaimed(string missionId) => MissionClaimedPrefix + missionId;
     public static string SiteState(int world) => Format(SiteStatePattern, world);

@@ -25,7 +25,7 @@ public static class SaveRepair
         // every mode but rescue (0) plays as destroy (1): store the one that means the same
         InRange(DataKeys.GameMode, 0, 1, 1);
         for (var world = 0; world < worldCount; world++) InRange(DataKeys.WorldCurrent(world), 0, LevelInfo.MaxLevelIndex, null);
-        InRange(DataKeys.AvatarLevelIndex, -1, LevelInfo.MaxLevelIndex, null);
+        for (var world = 0; world < worldCount; world++) InRange(DataKeys.AvatarLevelIndexInWorld(world), -1, LevelInfo.MaxLevelIndex, null);
         InRange(DataKeys.SelectedSoda, 0, (int)SodaIds.Rainbow, 0);
         InRange(DataKeys.LastNormalSoda, 0, (int)SodaIds.Rainbow - 1, 0);
         for (var world = 0; world < worldCount; world++) InRange(DataKeys.SiteState(world), GameWorld.Locked, GameWorld.Unlocked, null);

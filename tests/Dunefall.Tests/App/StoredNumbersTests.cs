@@ -16,6 +16,7 @@ public sealed class StoredNumbersTests() : FreshGameData("numbers")
     [InlineData("gamemode", 7, 1)]
     [InlineData("coins", -2_147_475_919, int.MaxValue)] // wrapped round by an older version
     [InlineData("levelsPlayed", -3, 0)]
+    [InlineData("w2-avatarLevelIndex", -7, -1)] // a later world's map would search for that node for ever
     public void A_stored_value_out_of_range_is_repaired_with_a_log_line_and_the_level_builds(string key, int stored, int repaired)
     {
         storage.SetInt(key, stored);

@@ -61,8 +61,9 @@ public partial class ViewMap : ViewBase
     }
 
     /// <summary>
-    /// A world chosen over the map (the world panel) has levels, stars and gifts of its own at the same nodes, so the
-    /// nodes and bubbles are laid out again for it. Only a new layout: routines still paying a gift run on.
+    /// A world chosen over the map (the world panel) has levels, stars, gifts and an avatar node of its own, so the
+    /// nodes and bubbles are laid out again for it and the avatar moves to its node. Routines still paying a gift run
+    /// on; the new world's gift and pending walk wait for the map's next opening.
     /// </summary>
     private void FollowActiveWorld()
     {
@@ -70,12 +71,37 @@ public partial class ViewMap : ViewBase
         if (world == shownWorld) return;
         shownWorld = world;
         _BlockOffset = -1;
+        if (scrollViewContent is null || Blocks.Count < 3 || LevelNodes.Count == 0) return;
+        avatar?.KillTweens();
+        var avatarIndex = StoredAvatarIndex(world);
+        scrollViewContent.AnchoredPosition = Vector2.Zero;
+        LayoutStep();
+        if (avatarIndex == -1)
+        {
+            currentNode = LevelNodes[0];
+            Walk(AnchoredOf(nullNode!), AnchoredOf(currentNode.Transform));
+            return;
+        }
+        currentNode = PlaceOnNode(avatarIndex);
+    }
+
+    /// <summary>
+    /// The level index of the avatar's node in <paramref name="world"/>, or -1 before it was ever placed. A later
+    /// world played before it kept its own avatar starts on its current level.
+    /// </summary>
+    public static int StoredAvatarIndex(int world)
+    {
+        var key = DataKeys.AvatarLevelIndexInWorld(world);
+        if (world == 0 || DataStore.HasKey(key)) return DataStore.GetInt(key, -1);
+        var current = DataKeys.WorldCurrent(world);
+        return DataStore.HasKey(current) ? DataStore.GetInt(current, 0) : -1;
     }
 
     private IEnumerator InitializeRoutine()
     {
         var content = scrollViewContent!;
-        var avatarIndex = DataStore.GetInt(DataKeys.AvatarLevelIndex, -1);
+        var world = shownWorld;
+        var avatarIndex = StoredAvatarIndex(world);
         if (scrollRect is not null) scrollRect.Velocity = 0;
         content.AnchoredPosition = Vector2.Zero;
         _BlockOffset = -1;
@@ -96,36 +122,49 @@ public partial class ViewMap : ViewBase
         }
         else
         {
-            var node = FindNode(avatarIndex);
-            var moves = 0;
-            while (node is null)
-            {
-                if (++moves > MaxBlockMoves) throw new InvalidOperationException("Could not find node " + avatarIndex);
-                content.AnchoredPosition = content.AnchoredPosition with { Y = content.AnchoredPosition.Y - BlockHeight };
-                LayoutStep();
-                node = FindNode(avatarIndex);
-            }
-            PlaceAvatar(AnchoredOf(node.Transform));
-            MoveToAvatar();
+            var node = PlaceOnNode(avatarIndex);
             currentNode = node;
 
-            if (DataStore.GetBoolean(DataKeys.MoveToNextNode, false))
+            var moveKey = DataKeys.MoveToNextNodeInWorld(world);
+            if (DataStore.GetBoolean(moveKey, false))
             {
-                DataStore.SetBoolean(DataKeys.MoveToNextNode, false);
+                DataStore.SetBoolean(moveKey, false);
                 var next = FindNode(avatarIndex + 1);
                 if (next is null) Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "No node found for levelIndex {0}", avatarIndex + 1), this);
                 else
                 {
                     avatarIndex = next.LevelIndex;
-                    DataStore.SetInt(DataKeys.AvatarLevelIndex, avatarIndex);
+                    DataStore.SetInt(DataKeys.AvatarLevelIndexInWorld(world), avatarIndex);
                     currentNode = next;
                     Walk(AnchoredOf(node.Transform), AnchoredOf(next.Transform));
                 }
             }
         }
 
-        yield return CollectAvatarGift(avatarIndex);
+        // a world chosen over the map meanwhile has its own node and gifts
+        if (shownWorld == world) yield return CollectAvatarGift(avatarIndex);
         yield return null;
+    }
+
+    /// <summary>
+    /// Scrolls block by block until the node of <paramref name="avatarIndex"/> is laid out, puts the avatar on it and
+    /// centres the view there.
+    /// </summary>
+    private LevelMapNode PlaceOnNode(int avatarIndex)
+    {
+        var content = scrollViewContent!;
+        var node = FindNode(avatarIndex);
+        var moves = 0;
+        while (node is null)
+        {
+            if (++moves > MaxBlockMoves) throw new InvalidOperationException("Could not find node " + avatarIndex);
+            content.AnchoredPosition = content.AnchoredPosition with { Y = content.AnchoredPosition.Y - BlockHeight };
+            LayoutStep();
+            node = FindNode(avatarIndex);
+        }
+        PlaceAvatar(AnchoredOf(node.Transform));
+        MoveToAvatar();
+        return node;
     }
 
     private void Walk(Vector2 from, Vector2 to)
@@ -177,7 +216,7 @@ public partial class ViewMap : ViewBase
 
     public void OnLevelNodeClicked(LevelMapNode node)
     {
-        DataStore.SetInt(DataKeys.AvatarLevelIndex, node.LevelIndex);
+        DataStore.SetInt(DataKeys.AvatarLevelIndexInWorld(MainController.ActiveWorld), node.LevelIndex);
         var info = new LevelInfo(LevelType.Normal, node.LevelIndex);
         if (Level.GetStatus(info) != Level.LevelStatus.Locked) state?.OnPlayLevelClicked(info);
     }

@@ -131,7 +131,7 @@ public class StateRewards : StateBase
         var data = GameDataManager.Instance;
         if (!level.Completed)
         {
-            DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
+            DataStore.SetBoolean(DataKeys.MoveToNextNodeInWorld(MainController.ActiveWorld), true);
             data.LevelsCompleted = Saturating.Add(data.LevelsCompleted, 1);
         }
         data.LevelsPlayed = Saturating.Add(data.LevelsPlayed, 1);

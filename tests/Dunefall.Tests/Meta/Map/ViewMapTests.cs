@@ -266,8 +266,8 @@ public sealed class ViewMapTests : IDisposable
         GiftsOn(firstGift: 5, firstFloating: 100000);
         storage.SetInt("mpc-5", 1); // taken in world 0, as saves have it
         storage.SetInt(DataKeys.ActiveWorld, 2);
-        storage.SetInt(DataKeys.AvatarLevelIndex, 4);
-        DataStore.SetBoolean(DataKeys.MoveToNextNode, true);
+        storage.SetInt("w2-avatarLevelIndex", 4);
+        storage.SetInt("w2-moveToNextNode", 1);
         var sodas = GameDataManager.Instance.Inventory.RainbowSodaCount;
 
         Open();
@@ -293,6 +293,67 @@ public sealed class ViewMapTests : IDisposable
         host.Step();
         Assert.Null(BubbleOn(5));
         Assert.Equal(sodas + 1, GameDataManager.Instance.Inventory.RainbowSodaCount);
+    }
+
+    private void ExpectAvatarOn(int levelIndex)
+    {
+        Assert.Same(view.FindNode(levelIndex), view.currentNode);
+        Assert.Equal(AnchoredOfNode(levelIndex), view.avatar!.AnchoredPosition);
+    }
+
+    private void ChooseWorldOverTheMap(int world)
+    {
+        var panel = new SceneObject("Panel").AddComponent<StateMap>();
+        manager.SetActiveState(panel);
+        MainController.ActiveWorld = world;
+        panel.EndState();
+        host.Step();
+    }
+
+    [Fact]
+    public void Each_world_keeps_its_own_avatar_node_and_the_first_keeps_the_key_saves_have()
+    {
+        // a save from before: the first world's avatar on 30, world 2 played up to its level 3
+        storage.SetInt("avatarLevelIndex", 30);
+        storage.SetInt(DataKeys.WorldCurrent(0), 31);
+        storage.SetInt(DataKeys.WorldCurrent(2), 3);
+        storage.SetInt(DataKeys.ActiveWorld, 2);
+        Open();
+        ExpectAvatarOn(3);
+        Assert.Equal(Level.LevelStatus.Available, view.currentNode!.status);
+        Assert.False(storage.HasKey("w2-avatarLevelIndex")); // read from its current level, written when it moves
+
+        ChooseWorldOverTheMap(0);
+        ExpectAvatarOn(30);
+        ChooseWorldOverTheMap(2);
+        ExpectAvatarOn(3);
+
+        // taps and a first win's walk move world 2's avatar only
+        view.FindNode(3)!.GetComponent<Button>()!.Click();
+        Assert.Equal(3, storage.GetInt("w2-avatarLevelIndex", -1));
+        storage.SetInt("w2-moveToNextNode", 1);
+        map.EndState();
+        MainController.ActiveWorld = 0;
+        manager.SetActiveState(map);
+        host.Step();
+        ExpectAvatarOn(30); // world 0's map leaves world 2's walk pending
+        Assert.True(DataStore.GetBoolean("w2-moveToNextNode", false));
+        map.EndState();
+        MainController.ActiveWorld = 2;
+        manager.SetActiveState(map);
+        host.RunSeconds(2.6f);
+        ExpectAvatarOn(4);
+        Assert.Equal(4, storage.GetInt("w2-avatarLevelIndex", -1));
+        Assert.False(DataStore.GetBoolean("w2-moveToNextNode", true));
+        Assert.Equal(30, storage.GetInt("avatarLevelIndex", -1));
+        Assert.False(storage.HasKey("w0-avatarLevelIndex"));
+
+        // a world never played enters from the map's start, as a fresh save does
+        ChooseWorldOverTheMap(1);
+        Assert.Same(view.LevelNodes[0], view.currentNode);
+        host.RunSeconds(2.6f);
+        ExpectAvatarOn(0);
+        Assert.False(storage.HasKey("w1-avatarLevelIndex"));
     }
 
     [Fact]

@@ -122,6 +122,16 @@ public sealed class StateRewardsTests : IDisposable
         Assert.Equal(0, UnpaidRewards.PayOutstanding());
     }
 
+    [Fact]
+    public void A_first_win_in_a_later_world_leaves_the_walk_on_to_that_worlds_map()
+    {
+        MainController.ActiveWorld = 2;
+        f.Finish(stars: 2, soda: 50);
+        f.Open();
+        Assert.True(DataStore.GetBoolean("w2-moveToNextNode", false));
+        Assert.False(DataStore.HasKey(DataKeys.MoveToNextNode)); // the first world's avatar stays put
+    }
+
     [Theory]
     [InlineData(3, 2, 3)] // a worse replay keeps the best result
     [InlineData(1, 2, 2)]
