@@ -37,11 +37,15 @@ public class ViewMenu : ViewBase
 
     public const float BalloonCardScale = 0.72f;
 
+    /// <summary>Where the level's name sits on its card, alone and above a hint line.</summary>
+    public static readonly Vector2 NamePosition = new(0, -18), NamePositionOverHint = new(0, 8);
+
     public void Initialize(StateMenu state, Game game)
     {
         this.state = state;
         this.game = game;
         if (levelText is not null) LevelNameLabel.Show(levelText, game.Level);
+        ShowHint(game.Level);
         bannerInfo?.SetActive(false);
         var balloon = game.Level is { IsBalloonLevel: true };
         modeCard?.SetActive(!balloon);
@@ -58,6 +62,27 @@ public class ViewMenu : ViewBase
             modeTick[i]?.SetActive(current);
             if (modeText[i] is { } label) label.Transform.LocalScale = Vector3.One;
         }
+    }
+
+    /// <summary>
+    /// A hand-made level's subtitle under its name, in the player's language: the one line that says what the level
+    /// is about to teach. Levels without one show nothing there.
+    /// </summary>
+    private void ShowHint(Level? level)
+    {
+        if (levelSubText is null) return;
+        var key = level is { IsBalloonLevel: false } ? level.LevelSubtext : null;
+        var translated = levelSubText.SceneObject.GetComponent<Services.TranslateText>();
+        // the name moves up a little to make room for the line
+        if (levelText?.Transform is RectTransform name) name.AnchoredPosition = string.IsNullOrWhiteSpace(key) ? NamePosition : NamePositionOverHint;
+        if (string.IsNullOrWhiteSpace(key))
+        {
+            if (translated is not null) translated.Enabled = false;
+            levelSubText.Value = "";
+            return;
+        }
+        translated = Services.TranslateText.Attach(levelSubText.SceneObject, key);
+        translated.Enabled = true;
     }
 
     /// <summary>Switches to the other mode, which builds the level again in it.</summary>

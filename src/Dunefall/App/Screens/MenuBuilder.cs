@@ -24,8 +24,8 @@ internal static class MenuBuilder
         var card = UiKit.Panel(cardHolder, "Level Card", UiKit.Top, Vector2.Zero, new Vector2(760, 250), UiPictures.Cream, pivot: UiKit.Top);
         var ribbon = UiKit.Image(card.Transform, "Ribbon", UiKit.Top, new Vector2(0, 34), new Vector2(520, 92), UiPictures.Orange, UiPictures.Pill, UiKit.Center);
         UiKit.Label(ribbon.Transform, "Title", UiKit.Center, new Vector2(0, 2), new Vector2(470, 70), "DUNEFALL", 54, Color.White, outline: true);
-        view.levelText = UiKit.Label(card.Transform, "Level Name", UiKit.Center, new Vector2(0, -18), new Vector2(700, 120), "", 104, UiPictures.Ink);
-        view.levelSubText = UiKit.Label(card.Transform, "Level Subtitle", UiKit.Bottom, new Vector2(0, 36), new Vector2(700, 50), "", 40, UiPictures.Ink.WithAlpha(0.7f), bold: false);
+        view.levelText = UiKit.Label(card.Transform, "Level Name", UiKit.Center, ViewMenu.NamePosition, new Vector2(700, 120), "", 104, UiPictures.Ink);
+        view.levelSubText = UiKit.Label(card.Transform, "Level Subtitle", UiKit.Bottom, new Vector2(0, 22), new Vector2(700, 46), "", 36, UiPictures.Ink.WithAlpha(0.75f), bold: false);
         view.bannerInfo = UiKit.Rect(card.Transform, "Banner Info", UiKit.Bottom, new Vector2(0, -60), new Vector2(600, 60)).SceneObject;
         view.levelCard = cardHolder;
 
