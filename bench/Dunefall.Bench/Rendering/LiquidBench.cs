@@ -79,9 +79,12 @@ internal static class LiquidQuick
                 }
                 // the three in turn, batch by batch, so a busy moment of the shared machine weighs on each alike
                 var (boxed, full, empty) = Alternating(() => Frame(false), () => Frame(true), Empty);
-                output.WriteLine($"render.liquid_ms.{count}: {boxed - empty:0.000}");
-                output.WriteLine($"render.liquid_fullscreen_ms.{count}: {full - empty:0.000}");
-                output.WriteLine($"render.liquid_fullscreen_over_boxed.{count}: {(full - empty) / (boxed - empty):0.00}");
+                output.WriteLine($"render.liquid_ms.{count}: {boxed:0.000}");
+                output.WriteLine($"render.liquid_fullscreen_ms.{count}: {full:0.000}");
+                // a drawing lost in the read-back's noise has no ratio worth printing
+                output.WriteLine(boxed > 0.05
+                    ? $"render.liquid_fullscreen_over_boxed.{count}: {full / boxed:0.00}"
+                    : $"render.liquid_fullscreen_over_boxed.{count}: n/a (the drawing, {boxed:0.000} ms, is within the read-back's noise)");
                 output.WriteLine($"render.frame_readback_ms.{count}: {empty:0.000}");
                 // the look must not change: the two drawings of the same drops, pixel for pixel (colour only; nothing shows the frame's alpha)
                 var drawn = new Microsoft.Xna.Framework.Color[2][];
@@ -113,7 +116,11 @@ internal static class LiquidQuick
             }
         }
 
-        /// <summary>Medians of 15 rounds of a 10-call batch of each action in turn (ms per call), after a warm-up.</summary>
+        /// <summary>
+        /// Of 15 rounds of a 10-call batch of each action in turn (ms per call), after a warm-up: the medians of the first
+        /// two less the third in the same round, and the third's median. Paired by round, a busy moment of the shared
+        /// machine weighs on a figure and on its baseline alike.
+        /// </summary>
         private static (double, double, double) Alternating(Action a, Action b, Action c)
         {
             var actions = new[] { a, b, c };
@@ -129,7 +136,9 @@ internal static class LiquidQuick
                     samples[k][round] = sw.Elapsed.TotalMilliseconds / 10;
                 }
             double Median(double[] v) { Array.Sort(v); return v[v.Length / 2]; }
-            return (Median(samples[0]), Median(samples[1]), Median(samples[2]));
+            var less = new double[2][];
+            for (int k = 0; k < 2; k++) less[k] = samples[k].Zip(samples[2], (x, baseline) => x - baseline).ToArray();
+            return (Median(less[0]), Median(less[1]), Median((double[])samples[2].Clone()));
         }
 
         /// <summary>Soda heaped in the bottom of the screen, a column of water falling beside it.</summary>
