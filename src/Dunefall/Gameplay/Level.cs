@@ -88,7 +88,10 @@ public partial class Level : Component
 
         var destructibles = GetComponentsInChildren<DestructibleObject>();
         var points = 0f;
-        foreach (var d in destructibles) points += d.DesctructionPoints;
+        // rescue mode leaves trees alone, so no play can earn their points there
+        var rescue = MainController.IsRescueMode;
+        foreach (var d in destructibles)
+            if (!(rescue && d.GetComponent<TreeObject>() is not null)) points += d.DesctructionPoints;
         MaxDestructionPoints = points + 0.5f * TotalBalls;
         Breakables = GetComponentsInChildren<BreakableObject>();
         Destructibles = destructibles;

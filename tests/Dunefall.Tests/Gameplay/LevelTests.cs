@@ -67,6 +67,26 @@ public class LevelTests : LevelFixture
         Assert.Single(level.Breakables!);
     }
 
+    /// <summary>Rescue mode leaves trees alone, so their points are out of every play's reach there.</summary>
+    [Theory]
+    [InlineData(false, 18f)]
+    [InlineData(true, 13f)]
+    public void A_tree_counts_towards_the_maximum_only_where_it_can_fall(bool rescue, float max)
+    {
+        SetRescue(rescue);
+        var level = Build(b =>
+        {
+            AddEmitter(b, DropMaterial.Oil, 6);
+            new SceneObject("House", b.Transform).AddComponent<DestructibleObject>().DesctructionPoints = 10f;
+            var tree = new SceneObject("Tree", b.Transform);
+            tree.AddComponent<TreeObject>();
+            tree.AddComponent<DestructibleObject>().DesctructionPoints = 5f;
+        });
+        level.Initialize(NewGame());
+        Assert.Equal(max, level.MaxDestructionPoints);
+        Assert.Equal(2, level.Destructibles!.Length);
+    }
+
     [Theory]
     [InlineData(2, 1, "Should have 1 startblock, has 2")]
     [InlineData(0, 1, "Should have 1 startblock, has 0")]
