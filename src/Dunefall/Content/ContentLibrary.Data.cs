@@ -2,6 +2,7 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Text.RegularExpressions;
 using Dunefall.Data;
+using Dunefall.Gameplay;
 using Dunefall.Engine.Resources;
 using Dunefall.Services;
 using Dunefall.Town;
@@ -154,6 +155,9 @@ public sealed partial class ContentLibrary
         foreach (var asset in levelAssets)
             if (!string.IsNullOrEmpty(asset.LevelSubText) && !have.Contains(asset.LevelSubText) && assetPlace.TryGetValue(asset, out var place))
                 Report(place.File, place.Path, "LevelAsset.LevelSubText", $"no text \"{asset.LevelSubText}\" in {file}");
+        foreach (var s in sources.Values)
+            if (s.IsBlock && s.Root?.GetComponent<LevelBlock>() is { Hint: { Length: > 0 } hint } && !have.Contains(hint))
+                Report(s.File, s.Name, "LevelBlock.Hint", $"no text \"{hint}\" in {file}");
     }
 
     // Code that composes a key ("levelname_world" + id) names only its start; a table key that begins with it is the one shown.

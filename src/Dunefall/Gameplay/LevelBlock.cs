@@ -25,6 +25,11 @@ public class LevelBlock : Component
     public bool UseInWorld0 = true;
     public bool UseInWorld1 = true;
     public bool UseInWorld2 = true;
+    /// <summary>
+    /// A text key that says what the block brings; a later world's generated level shows it under its name
+    /// the first time the block is met (<see cref="LevelManager.GeneratedHint"/>).
+    /// </summary>
+    public string? Hint;
 
     /// <summary>Whether the block may be drawn for <paramref name="world"/>; worlds past 2 always may.</summary>
     public bool UsableInWorld(int world) => world switch

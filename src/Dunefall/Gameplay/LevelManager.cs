@@ -134,8 +134,66 @@ public class LevelManager : Component
         var level = NewLevel(LevelBase!);
         level.LevelInfo = levelInfo;
         level.Site = site;
+        level.LevelSubtext = GeneratedHint(levelInfo, blocks);
         Stack(level, blocks);
         return level;
+    }
+
+    /// <summary>
+    /// The hint a generated level of a later world shows under its name: that of the first block of its stack
+    /// that carries one and has not had it shown on an earlier level of this world and mode. So a new block is
+    /// named once, on the first level that draws it; when one level draws two such blocks, the lower one waits
+    /// for the next level that holds it. The first world's lessons say their own things, so it gets none.
+    /// </summary>
+    public string? GeneratedHint(LevelInfo levelInfo, IReadOnlyList<LevelBlock?> blocks)
+    {
+        ArgumentNullException.ThrowIfNull(levelInfo);
+        ArgumentNullException.ThrowIfNull(blocks);
+        if (ActiveWorld < 1 || levelInfo.LevelType != LevelType.Normal) return null;
+        var index = levelInfo.LevelIndex;
+        if (!blocks.Any(b => b is not null && b && !string.IsNullOrEmpty(b.Hint))) return null;
+
+        // the hinted blocks an earlier level of this world and mode may have drawn; those it did draw and name drop out
+        var waiting = new HashSet<LevelBlock>(ReferenceEqualityComparer.Instance);
+        foreach (var b in AllBlockSources)
+            if (b && !string.IsNullOrEmpty(b.Hint) && EarlierLevelMayDraw(b, index))
+                waiting.Add(b);
+
+        var count = Math.Min(generatedLevelLength, AllBlockSources.Count);
+        for (var earlier = 0; earlier < index && waiting.Count > 0; earlier++)
+        {
+            // the game builds level n from seed n, so these are the stacks the player met before
+            var first = FirstWaiting(RandomizeBlockSources(earlier, earlier, count), waiting);
+            if (first is not null) waiting.Remove(first);
+        }
+        var named = FirstHinted(blocks, waiting, index);
+        return named?.Hint;
+    }
+
+    private static bool EarlierLevelMayDraw(LevelBlock b, int index)
+    {
+        var last = Math.Min(index - 1, b.MaxLevelIndex);
+        for (var i = Math.Max(b.MinLevelIndex, 0); i <= last; i++)
+            if (FilterBlockSources([b], i).Count > 0) return true;
+        return false;
+    }
+
+    private static LevelBlock? FirstWaiting(List<LevelBlock?> stack, HashSet<LevelBlock> waiting)
+    {
+        foreach (var b in stack)
+            if (b is not null && waiting.Contains(b)) return b;
+        return null;
+    }
+
+    // This level's own stack: a hinted block not yet named, either still waiting or new here.
+    private static LevelBlock? FirstHinted(IReadOnlyList<LevelBlock?> stack, HashSet<LevelBlock> waiting, int index)
+    {
+        foreach (var b in stack)
+        {
+            if (b is null || !b || string.IsNullOrEmpty(b.Hint)) continue;
+            if (waiting.Contains(b) || !EarlierLevelMayDraw(b, index)) return b;
+        }
+        return null;
     }
 
     /// <summary>One block template per slot: start, then building and filler in turn, then end. A slot whose pool runs dry is null.</summary>

@@ -51,6 +51,8 @@ public class ContentGateTests
             "texts", "", "empty" },
         { "a level's subtitle with no text", "levels/world0.json", j => j["levels"]![0]!["LevelSubText"] = "levelhint_nowhere",
             "0", "LevelAsset.LevelSubText", "no text \"levelhint_nowhere\"" },
+        { "a block hint with no text", "blocks/start.json", j => Component(Block(j), "LevelBlock")["Hint"] = "blockhint_nowhere",
+            "Start Open", "LevelBlock.Hint", "no text \"blockhint_nowhere\"" },
         { "a town without its road", "economy/Town.json", j => j["Road"] = null,
             "Road", "", "null is not allowed" },
         { "a town of a hundred thousand columns", "economy/Town.json", j => j["Cols"] = 100_000,
