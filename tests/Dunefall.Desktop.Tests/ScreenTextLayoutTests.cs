@@ -65,6 +65,27 @@ public sealed class ScreenTextLayoutTests(ITestOutputHelper output) : IDisposabl
         Assert.True(problems.Count == 0, problems.Count + " problems:\n" + string.Join('\n', problems));
     }
 
+    /// <summary>
+    /// The menu opens on one level only, so the screens above see one hint: every level and block hint, in every
+    /// language, must fit the line under the level's name as well.
+    /// </summary>
+    [Fact]
+    public void Every_level_hint_in_every_language_fits_the_line_under_the_levels_name()
+    {
+        var (_, controller) = StartScene();
+        var line = controller.stateMenu!.viewMenu!.levelSubText!;
+        var problems = new List<string>();
+        foreach (var hint in Translations.Instance.Texts.Where(t => t.Key.StartsWith("levelhint_", StringComparison.Ordinal) || t.Key.StartsWith("blockhint_", StringComparison.Ordinal)))
+            for (int language = 0; language < hint.Strings.Count; language++)
+            {
+                line.Value = hint.Strings[language];
+                var fit = TextLayout.Fit(line, Measurer.Value);
+                if (!fit.Fits || fit.PixelSize * TextLayout.ScaleOf(line) < MinPixels - 0.01f)
+                    problems.Add($"{hint.Key} [{language}] '{line.Value}': {fit.Lines.Count} lines at {fit.PixelSize} px");
+            }
+        Assert.True(problems.Count == 0, problems.Count + " hints run out of their line:\n" + string.Join('\n', problems));
+    }
+
     private static List<string> OpenableScreens() => ScreenPreviews.Names.ToList();
 
     private (HeadlessHost, MainController) StartScene()
