@@ -29,21 +29,31 @@ public static class SandLook
         }
     }
 
-    private static void StartShared()
+    private static void StartShared() =>
+        StartPair(ref shared, ref sharedBacking, "Sand", size => SandTexture.GeneratePixels(size, 1), size => SandTexture.GenerateBackingPixels(size, 1));
+
+    /// <summary>
+    /// A face and its backing, painted on workers from the first ask; the backing is stored last, so finding it set
+    /// means both are.
+    /// </summary>
+    private static void StartPair(ref Texture2DData? face, ref Texture2DData? backing, string name, Func<int, byte[]> paintFace,
+        Func<int, byte[]> paintBacking)
     {
-        if (Volatile.Read(ref sharedBacking) is not null) return;
+        if (Volatile.Read(ref backing) is not null) return;
         lock (making)
         {
-            if (sharedBacking is not null) return;
-            const int size = SandTexture.DefaultSize;
-            shared = Texture2DData.MadeInBackground(size, size, () => SandTexture.GeneratePixels(size, 1), "Sand");
-            shared.Wrap = TextureWrap.Repeat;
-            shared.Filter = TextureFilter.Linear;
-            var backing = Texture2DData.MadeInBackground(size, size, () => SandTexture.GenerateBackingPixels(), "Sand Backing");
-            backing.Wrap = TextureWrap.Repeat;
-            backing.Filter = TextureFilter.Linear;
-            Volatile.Write(ref sharedBacking, backing); // last: the quick test above then finds both made
+            if (backing is not null) return;
+            face = Repeating(Texture2DData.MadeInBackground(SandTexture.DefaultSize, SandTexture.DefaultSize, () => paintFace(SandTexture.DefaultSize), name));
+            Volatile.Write(ref backing,
+                Repeating(Texture2DData.MadeInBackground(SandTexture.DefaultSize, SandTexture.DefaultSize, () => paintBacking(SandTexture.DefaultSize), name + " Backing")));
         }
+    }
+
+    private static Texture2DData Repeating(Texture2DData texture)
+    {
+        texture.Wrap = TextureWrap.Repeat;
+        texture.Filter = TextureFilter.Linear;
+        return texture;
     }
 
     private static Texture2DData? snow, snowBacking;
@@ -71,22 +81,8 @@ public static class SandLook
     /// <summary>The name the snow goes by in content.</summary>
     public const string SnowName = "Snow";
 
-    private static void StartSnow()
-    {
-        if (Volatile.Read(ref snowBacking) is not null) return;
-        lock (making)
-        {
-            if (snowBacking is not null) return;
-            const int size = SandTexture.DefaultSize;
-            snow = Texture2DData.MadeInBackground(size, size, () => SandTexture.GenerateSnowPixels(size, 1), SnowName);
-            snow.Wrap = TextureWrap.Repeat;
-            snow.Filter = TextureFilter.Linear;
-            var backing = Texture2DData.MadeInBackground(size, size, () => SandTexture.GenerateSnowBackingPixels(size, 1), SnowName + " Backing");
-            backing.Wrap = TextureWrap.Repeat;
-            backing.Filter = TextureFilter.Linear;
-            Volatile.Write(ref snowBacking, backing);
-        }
-    }
+    private static void StartSnow() =>
+        StartPair(ref snow, ref snowBacking, SnowName, size => SandTexture.GenerateSnowPixels(size, 1), size => SandTexture.GenerateSnowBackingPixels(size, 1));
 
     public static Texture2DData CreateTexture(int size = SandTexture.DefaultSize, int seed = 1) =>
         new(size, size, SandTexture.GeneratePixels(size, seed), "Sand")
